@@ -1,0 +1,2 @@
+// Every test drives the process-wide current engine, so tests of this assembly never run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
