@@ -30,6 +30,8 @@ public sealed class GameEngine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this, options.InitialScene);
+        var app = options.App ?? Engine.Services.AppInfo.Default;
+        Services = new Engine.Services.DeviceServices(options.Folders ?? Engine.Services.AppFolders.ForDesktop(app.ProductName, options.CommandLine), app, Log);
         _current = this;
     }
 
@@ -47,6 +49,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The loaded scenes.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>The device and application services.</summary>
+    public Engine.Services.DeviceServices Services { get; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Services;
 
 namespace Engine.Tests;
 
@@ -7,7 +8,9 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        Engine = new GameEngine();
+        TempDir = Directory.CreateTempSubdirectory("engine-test-").FullName;
+        Folders = new AppFolders(Path.Combine(TempDir, "persistent"), Path.Combine(TempDir, "packaged"), Path.Combine(TempDir, "cache"));
+        Engine = new GameEngine(new EngineOptions { Folders = Folders });
         Engine.Log.MessageReceived += Logged.Add;
         Recorder.Sink = Journal;
     }
@@ -16,6 +19,12 @@ public abstract class EngineTest : IDisposable
     protected List<string> Journal { get; } = new();
 
     protected GameEngine Engine { get; }
+
+    /// <summary>A folder of this test's own, removed afterwards.</summary>
+    protected string TempDir { get; }
+
+    /// <summary>The engine's folders, all inside <see cref="TempDir"/>.</summary>
+    protected AppFolders Folders { get; }
 
     protected List<LogEntry> Logged { get; } = new();
 
@@ -27,9 +36,22 @@ public abstract class EngineTest : IDisposable
         for (var i = 0; i < count; i++) Engine.Step(dt);
     }
 
+    /// <summary>Runs frames until <paramref name="done"/> holds; background work (HTTP) completes in real time, so the bound is generous.</summary>
+    protected void StepUntil(Func<bool> done, int maxSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the condition did not hold within " + maxSeconds + " s");
+            Engine.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         Engine.Dispose();
+        try { Directory.Delete(TempDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }
