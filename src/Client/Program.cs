@@ -1,11 +1,27 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Window;
+
 namespace Game;
 
 /// <summary>The client's entry point.</summary>
 public static class Program
 {
-    /// <summary>Starts the client.</summary>
+    /// <summary>Starts the client: opens the window and runs frames until it is closed.</summary>
     public static int Main(string[] args)
     {
+        using var engine = new GameEngine(new EngineOptions { CommandLine = args, LogEcho = Console.Error });
+        using var window = new WindowHost(engine, WindowOptions.FromCommandLine(args));
+        // Ctrl+C and a polite kill quit like the close button: the quit callbacks run, then the window closes.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        window.Run();
         return 0;
+
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.Post(engine.RequestQuit);
+        }
     }
 }

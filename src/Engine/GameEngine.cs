@@ -47,6 +47,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>The engine log.</summary>
     public EngineLog Log { get; }
 
+    /// <summary>This frame's pointer and keyboard input.</summary>
+    public InputState Input { get; } = new();
+
     /// <summary>The loaded scenes.</summary>
     public SceneManager Scenes { get; }
 
@@ -91,7 +94,7 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> real seconds. The frame order, written here once:
-    /// clocks; posted completions; input callbacks; start callbacks; fixed steps (each: fixed updates,
+    /// clocks; posted completions; this frame's input; input callbacks; start callbacks; fixed steps (each: fixed updates,
     /// then routines waiting for a fixed step); updates; routines due this frame; late updates; canvas
     /// rebuild callbacks; draw callbacks; end-of-frame routines; deferred destroys, then a scene load asked
     /// for during the frame; then the quit callbacks when a quit was asked for.
@@ -107,6 +110,7 @@ public sealed class GameEngine : IDisposable
         {
             Phase = FramePhase.Input;
             DrainPosted();
+            Input.BeginFrame();
             RunCallbacks(_inputCallbacks);
 
             Phase = FramePhase.Start;
