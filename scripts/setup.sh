@@ -6,6 +6,8 @@ packages=(
   liblua5.1-0 liblua5.1-0-dev lua-cjson lua-lpeg lua-bitop
   gcc xvfb xauth libgl1-mesa-dri
   fonts-dejavu-core fonts-droid-fallback
+  # The X client libraries the window library opens at run time.
+  libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
 )
 
 as_root() {

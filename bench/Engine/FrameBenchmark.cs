@@ -2,7 +2,7 @@ using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
-namespace Engine.Benchmarks;
+namespace Engine.Bench;
 
 /// <summary>One frame of a busy scene: 10,000 behaviours with a per-frame callback and 1,000 running routines.</summary>
 [MemoryDiagnoser]

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 
-namespace Engine.Benchmarks;
+namespace Engine.Bench;
 
 /// <summary>Runs the engine benchmarks: <c>dotnet run -c Release --project bench/Engine -- --filter '*'</c>.</summary>
 public static class Program
