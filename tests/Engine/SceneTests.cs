@@ -12,6 +12,7 @@ public class SceneTests : EngineTest
         Engine.Scenes.RegisterScene("Next", scene => new SceneObject("built").AddComponent<Recorder>());
         var gone = new SceneObject("gone");
         gone.AddComponent<Recorder>();
+        gone.AddComponent<Phoenix>();
         var keptRoot = new SceneObject("kept");
         var keptChild = new SceneObject("keptChild");
         keptChild.SetParent(keptRoot);
@@ -31,7 +32,15 @@ public class SceneTests : EngineTest
         Assert.Same(Engine.Scenes.ActiveScene, loaded);
         Assert.NotNull(SceneObject.Find("built"));
         Assert.Same(keptChild, SceneObject.Find("keptChild"));
+        Assert.Null(SceneObject.Find("phoenix"));
+        Assert.Empty(old.RootObjects);
         Assert.Equal(["gone.Awake", "gone.OnEnable", "keptChild.Awake", "keptChild.OnEnable", "gone.OnDisable", "gone.OnDestroy", "built.Awake", "built.OnEnable"], Journal);
+    }
+
+    /// <summary>Makes a new object while being destroyed, as a lazily created singleton would during teardown.</summary>
+    private sealed class Phoenix : Behaviour
+    {
+        protected override void OnDestroy() => _ = new SceneObject("phoenix");
     }
 
     [Fact]

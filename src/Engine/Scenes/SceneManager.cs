@@ -62,10 +62,9 @@ public sealed class SceneManager
     private void PerformLoad(string name)
     {
         var old = ActiveScene;
-        for (var i = old._roots.Count - 1; i >= 0; i--)
-        {
-            if (i < old._roots.Count) _engine.Lifecycle.DestroyNow(old._roots[i]);
-        }
+        // Destroy callbacks may create objects, which land in the old scene; they go too, or they would be
+        // stranded in a scene that is no longer loaded.
+        while (old._roots.Count > 0) _engine.Lifecycle.DestroyNow(old._roots[^1]);
         old.IsLoaded = false;
         var scene = new Scene(name, _nextHandle++);
         ActiveScene = scene;

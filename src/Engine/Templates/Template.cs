@@ -52,7 +52,7 @@ public sealed class Template
     /// Makes a copy of the template under <paramref name="parent"/> (a root of the active scene when null),
     /// keeping the stored local placement; the copy wakes before this returns, if it is active.
     /// </summary>
-    public SceneObject Instantiate(SceneObject? parent = null) => TemplateBuilder.Build(GameEngine.Current, _root, parent);
+    public SceneObject Instantiate(SceneObject? parent = null) => TemplateBuilder.Build(parent?.Engine ?? GameEngine.Current, _root, parent);
 
     /// <summary>Copies a live object tree under <paramref name="parent"/>: references inside the tree point at the copy.</summary>
     public static SceneObject Clone(SceneObject original, SceneObject? parent = null) => FromObject(original).Instantiate(parent);
