@@ -1,22 +1,44 @@
+using Config;
 using Engine;
+using Engine.Services;
 using Game;
+using Logger;
 
 namespace Client.Tests;
 
 /// <summary>
-/// A fresh headless engine per test, with the client's static singletons forgotten before and after, and
-/// every main-thread engine log message kept for inspection.
+/// A fresh headless engine per test over folders of the test's own (removed afterwards), with the client's
+/// static singletons forgotten before and after, and every main-thread engine log message kept.
 /// </summary>
 public abstract class ClientTest : IDisposable
 {
-    protected ClientTest(EngineOptions? options = null)
+    protected ClientTest()
     {
         ResetStatics();
-        Engine = new GameEngine(options);
+        TempDir = Directory.CreateTempSubdirectory("client-test-").FullName;
+        PersistentDir = Path.Combine(TempDir, "persistent");
+        PackagedDir = Path.Combine(TempDir, "packaged");
+        Engine = new GameEngine(new EngineOptions
+        {
+            Folders = new AppFolders(PersistentDir, PackagedDir, Path.Combine(TempDir, "cache")),
+            TimeProvider = Time,
+        });
         Engine.Log.MessageReceived += Logged.Add;
     }
 
     protected GameEngine Engine { get; }
+
+    /// <summary>The wall clock the engine reads; moved by hand.</summary>
+    protected ManualTime Time { get; } = new();
+
+    /// <summary>A folder of this test's own.</summary>
+    protected string TempDir { get; }
+
+    /// <summary>The engine's persistent folder (not created yet).</summary>
+    protected string PersistentDir { get; }
+
+    /// <summary>The engine's packaged folder (not created yet).</summary>
+    protected string PackagedDir { get; }
 
     protected List<LogEntry> Logged { get; } = new();
 
@@ -30,16 +52,41 @@ public abstract class ClientTest : IDisposable
         for (var i = 0; i < count; i++) Engine.Step(dt);
     }
 
+    /// <summary>Writes a file under the folder, making its parents; answers its full path.</summary>
+    protected static string WriteFile(string folder, string relative, byte[] content)
+    {
+        var path = Path.Combine(folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, content);
+        return path;
+    }
+
     private static void ResetStatics()
     {
         MainThread.ResetForTests();
         MonoSingletons.ResetForTests();
+        LoggerManager.ResetForTests();
+        FileTool.ResetForTests();
+        ConfigManager.ResetForTests();
     }
 
     public virtual void Dispose()
     {
-        Engine.Dispose();
         ResetStatics();
+        Engine.Dispose();
+        try { Directory.Delete(TempDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>A wall clock that stands still until moved; real elapsed time is not used by these tests.</summary>
+public sealed class ManualTime : TimeProvider
+{
+    private DateTimeOffset _now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public void Advance(TimeSpan by) => _now += by;
 }
