@@ -34,6 +34,14 @@ for trx in "$results"/*.trx; do
   passed=$((passed + ${p:-0}))
   failed=$((failed + ${f:-0} + ${e:-0}))
 done
+# The client's benchmarks, once each in-process: they must still run, figures are not compared.
+if dotnet bench/Client/bin/Release/net10.0/Client.Bench.dll --filter '*' --job dry --inProcess \
+     --artifacts "artifacts/bench-dry" >"$results/bench-dry.log" 2>&1; then
+  passed=$((passed + 1))
+else
+  echo "client benchmarks failed in the quick run; see $results/bench-dry.log"
+  failed=$((failed + 1))
+fi
 # A test host that died leaves no counts behind: never report that as a pass.
 if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
 echo "$passed passed, $failed failed"
