@@ -47,6 +47,7 @@ public sealed class SceneObject : EngineObject
         transform.Bind(this);
         _components.Add(transform);
         Transform = transform;
+        transform.OnCreated();
     }
 
     /// <inheritdoc />

@@ -28,6 +28,8 @@ internal sealed class TemplateBuilder
             foreach (var (slot, value) in source.Fields)
                 slot.Set(target, builder.Materialize(value, slot.Type));
         }
+        foreach (var (target, _) in builder._fill)
+            if (target is ITemplateFilledHandler filled) filled.OnTemplateFilled();
         if (parent is not null) obj.SetParent(parent);
         if (root.Active) obj.SetActive(true);
         return obj;
