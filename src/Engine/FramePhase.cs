@@ -5,13 +5,13 @@ public enum FramePhase
 {
     /// <summary>Between frames.</summary>
     Idle,
-    /// <summary>Clocks read, posted completions drained, input and pointer events handled.</summary>
+    /// <summary>Clocks read, posted completions drained, input and pointer events handled, touches turned into finger events.</summary>
     Input,
     /// <summary>Start callbacks of behaviours that became active and enabled.</summary>
     Start,
-    /// <summary>Fixed steps (0..n), each followed by the routines waiting for it.</summary>
+    /// <summary>Fixed steps (0..n), each: fixed updates, 2D contact events, then the routines waiting for it.</summary>
     FixedStep,
-    /// <summary>Per-frame update callbacks.</summary>
+    /// <summary>Per-frame update callbacks, then the tweens.</summary>
     Update,
     /// <summary>Routines due this frame.</summary>
     Routines,

@@ -16,6 +16,9 @@ public sealed class GameEngine : IDisposable
     private Action[] _inputCallbacks = [];
     private Action[] _canvasCallbacks = [];
     private Action[] _drawCallbacks = [];
+    private Tweening.TweenEngine? _tweens;
+    private Physics2D.PhysicsWorld2D? _physics2D;
+    private Gestures.GestureInput? _gestures;
     private int _nextInstanceId;
     private bool _quitRequested;
     private bool _disposed;
@@ -56,6 +59,18 @@ public sealed class GameEngine : IDisposable
     /// <summary>The device and application services.</summary>
     public Engine.Services.DeviceServices Services { get; }
 
+    /// <summary>The names of the object layers.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>The running tweens; made on first use.</summary>
+    public Tweening.TweenEngine Tweens => _tweens ??= new Tweening.TweenEngine(this);
+
+    /// <summary>The 2D physics world: colliders, queries and contact events; made on first use.</summary>
+    public Physics2D.PhysicsWorld2D Physics2D => _physics2D ??= new Physics2D.PhysicsWorld2D(this);
+
+    /// <summary>The touches and their finger events; made on first use.</summary>
+    public Gestures.GestureInput Gestures => _gestures ??= new Gestures.GestureInput(this);
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
@@ -94,8 +109,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> real seconds. The frame order, written here once:
-    /// clocks; posted completions; this frame's input; input callbacks; start callbacks; fixed steps (each: fixed updates,
-    /// then routines waiting for a fixed step); updates; routines due this frame; late updates; canvas
+    /// clocks; posted completions; this frame's input; input callbacks; touches and finger events; start callbacks; fixed steps
+    /// (each: fixed updates, 2D contacts and their events, then routines waiting for a fixed step); updates;
+    /// tweens; routines due this frame; late updates; canvas
     /// rebuild callbacks; draw callbacks; end-of-frame routines; deferred destroys, then a scene load asked
     /// for during the frame; then the quit callbacks when a quit was asked for.
     /// Every callback, routine step and handler runs inside a catch that logs the exception; the frame goes on.
@@ -112,6 +128,7 @@ public sealed class GameEngine : IDisposable
             DrainPosted();
             Input.BeginFrame();
             RunCallbacks(_inputCallbacks);
+            _gestures?.Step();
 
             Phase = FramePhase.Start;
             Lifecycle.RunStarts();
@@ -120,11 +137,13 @@ public sealed class GameEngine : IDisposable
             while (Clock.TryTakeFixedStep())
             {
                 Lifecycle.RunFixedUpdates();
+                _physics2D?.Step();
                 Routines.RunFixedPass();
             }
 
             Phase = FramePhase.Update;
             Lifecycle.RunUpdates();
+            _tweens?.Step();
 
             Phase = FramePhase.Routines;
             Routines.RunFramePass();
