@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using LuaRuntime.Interop;
 
@@ -32,7 +31,7 @@ internal static unsafe class HostFunctions
     {
         try
         {
-            return Checked(L, ((delegate*<LuaStack, int>)target)(new LuaStack(L)));
+            return ((delegate*<LuaStack, int>)target)(new LuaStack(L));
         }
         catch (Exception e)
         {
@@ -46,7 +45,7 @@ internal static unsafe class HostFunctions
         try
         {
             var function = (LuaHostFunction)GCHandle.FromIntPtr(target).Target!;
-            return Checked(L, function(new LuaStack(L)));
+            return function(new LuaStack(L));
         }
         catch (Exception e)
         {
@@ -66,15 +65,6 @@ internal static unsafe class HostFunctions
         {
             // a finalizer has nobody to report to, and raising from __gc would unwind arbitrary frames
         }
-    }
-
-    // A result count above the stack top would hand Lua slots that hold no value.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Checked(IntPtr L, int results)
-    {
-        if ((uint)results <= (uint)LuaNative.lua_gettop(L)) return results;
-        if (results is ShimNative.Error or ShimNative.ArgumentError) return results;
-        return Fail(L, new LuaException($"host function returned {results} results with {LuaNative.lua_gettop(L)} values on the stack"));
     }
 
     private static int Fail(IntPtr L, Exception e)

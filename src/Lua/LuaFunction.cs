@@ -26,10 +26,8 @@ public sealed class LuaFunction : LuaHandle
         State.AssertThread();
         if (!IsAlive) throw new LuaException("attempt to call a released Lua function");
         var L = State.Stack;
-        if (!L.EnsureStack(DirectCallRoom)) throw new LuaException("stack overflow");
-        int baseTop = L.Top;
-        L.PushReference(State.ErrorHandlerReference);
-        L.PushReference(Reference);
+        int baseTop = ShimNative.shim_begincall(L.Handle, State.ErrorHandlerReference, Reference, DirectCallRoom);
+        if (baseTop < 0) throw new LuaException("stack overflow");
         return new LuaCall(L, baseTop);
     }
 

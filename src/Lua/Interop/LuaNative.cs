@@ -113,6 +113,7 @@ internal static unsafe class ShimNative
     [DllImport(Lib, ExactSpelling = true)] internal static extern int shim_settable(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true)] internal static extern int shim_getpath(IntPtr L, byte* path, nuint len);
     [DllImport(Lib, ExactSpelling = true)] internal static extern int shim_next(IntPtr L, int idx);
+    [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern int shim_begincall(IntPtr L, int href, int fref, int room);
     [DllImport(Lib, ExactSpelling = true)] internal static extern int shim_pcallfunction(IntPtr L, IntPtr fn, int nargs, int nresults, int errfunc);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern int shim_rawset(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern int shim_ref(IntPtr L, int idx, int revref, int* created);

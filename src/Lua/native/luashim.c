@@ -56,14 +56,20 @@ static int raise_failure(lua_State *L, int code) {
   return lua_error(L);
 }
 
+/* A result count above the stack top would hand Lua slots that hold no value. */
+static int checked_results(lua_State *L, int n) {
+  if (n >= 0 && n <= lua_gettop(L)) return n;
+  if (n == SHIM_ERROR || n == SHIM_ARGERROR) return raise_failure(L, n);
+  lua_pushfstring(L, "host function returned %d results with %d values on the stack", n, lua_gettop(L));
+  return raise_failure(L, SHIM_ERROR);
+}
+
 static int shim_call_static(lua_State *L) {
-  int n = call_static(L, lua_touserdata(L, lua_upvalueindex(1)));
-  return n >= 0 ? n : raise_failure(L, n);
+  return checked_results(L, call_static(L, lua_touserdata(L, lua_upvalueindex(1))));
 }
 
 static int shim_call_delegate(lua_State *L) {
-  int n = call_delegate(L, lua_touserdata(L, lua_upvalueindex(1)));
-  return n >= 0 ? n : raise_failure(L, n);
+  return checked_results(L, call_delegate(L, lua_touserdata(L, lua_upvalueindex(1))));
 }
 
 /* Pushes a host function; its own upvalues (nup values on top) follow the target pointer. */
@@ -253,6 +259,19 @@ int shim_next(lua_State *L, int idx) {
   }
   lua_remove(L, top + 1);
   return lua_gettop(L) > top ? 1 : 0;
+}
+
+/*
+ * Begins a call from the host: makes room for `room` values, pushes the message handler
+ * registry[href] and the function registry[fref]. Returns the stack top before, or -1 without room.
+ */
+int shim_begincall(lua_State *L, int href, int fref, int room) {
+  int base;
+  if (!lua_checkstack(L, room)) return -1;
+  base = lua_gettop(L);
+  lua_rawgeti(L, LUA_REGISTRYINDEX, href);
+  lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
+  return base;
 }
 
 /* Calls a native lua_CFunction (a module opener) with nargs arguments on top, protected. */
