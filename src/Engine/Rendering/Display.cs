@@ -4,38 +4,37 @@ using System.Runtime.CompilerServices;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The screen an engine draws to: its size in pixels and the cameras that are live. Screen space has its
+/// The screen an engine draws to, as the renderer sees it: its size in pixels (the engine's screen
+/// service, which the window host keeps current) and the cameras that are live. Screen space has its
 /// origin at the bottom-left corner and y growing upward; the window host flips y once, on its way in and out.
-/// Headless engines keep the default size until a test sets another.
 /// </summary>
 public sealed class Display
 {
-    /// <summary>The size a display has until the window host (or a test) sets one.</summary>
-    public static readonly Vector2 DefaultSize = new(1280f, 720f);
-
     private static readonly ConditionalWeakTable<GameEngine, Display> Displays = new();
 
     private readonly List<Camera> _cameras = new();
+    private readonly Engine.Services.ScreenInfo _screen;
 
-    private Display()
+    private Display(GameEngine engine)
     {
+        _screen = engine.Services.Screen;
     }
 
     /// <summary>The display of <paramref name="engine"/>, made on first use.</summary>
     public static Display Of(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Displays.GetValue(engine, static _ => new Display());
+        return Displays.GetValue(engine, static e => new Display(e));
     }
 
     /// <summary>The display of the current engine.</summary>
     public static Display Main => Of(GameEngine.Current);
 
     /// <summary>Width in pixels.</summary>
-    public int Width { get; private set; } = (int)DefaultSize.X;
+    public int Width => _screen.Width;
 
     /// <summary>Height in pixels.</summary>
-    public int Height { get; private set; } = (int)DefaultSize.Y;
+    public int Height => _screen.Height;
 
     /// <summary>Width and height in pixels.</summary>
     public Vector2 Size => new(Width, Height);
@@ -44,8 +43,8 @@ public sealed class Display
     public void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a display needs a positive width and height");
-        Width = width;
-        Height = height;
+        _screen.Width = width;
+        _screen.Height = height;
     }
 
     /// <summary>The enabled cameras, in the order they were enabled.</summary>
