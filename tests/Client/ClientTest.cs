@@ -68,6 +68,7 @@ public abstract class ClientTest : IDisposable
         LoggerManager.ResetForTests();
         FileTool.ResetForTests();
         ConfigManager.ResetForTests();
+        Tools.ResetForTests();
     }
 
     public virtual void Dispose()
@@ -79,14 +80,20 @@ public abstract class ClientTest : IDisposable
     }
 }
 
-/// <summary>A wall clock that stands still until moved; real elapsed time is not used by these tests.</summary>
+/// <summary>A wall clock that stands still until moved, in a time zone of the test's choosing (UTC by default); real elapsed time is not used by these tests.</summary>
 public sealed class ManualTime : TimeProvider
 {
     private DateTimeOffset _now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
 
     public override DateTimeOffset GetUtcNow() => _now;
 
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    public override TimeZoneInfo LocalTimeZone => Zone;
+
+    /// <summary>The device's time zone.</summary>
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
 
     public void Advance(TimeSpan by) => _now += by;
+
+    /// <summary>Moves the clock to the given instant.</summary>
+    public void Set(DateTimeOffset at) => _now = at;
 }
