@@ -35,6 +35,9 @@ internal sealed class TemplateBuilder
         return obj;
     }
 
+    /// <summary>Makes a fresh object from a stored record that holds no references (a data asset).</summary>
+    public static object BuildRecord(GameEngine engine, TemplateRecord record) => new TemplateBuilder(engine).Materialize(record, record.Type)!;
+
     private SceneObject MakeNode(TemplateNode node, SceneObject? parent)
     {
         var transform = (Transform)Activator.CreateInstance(node.Transform.Type)!;

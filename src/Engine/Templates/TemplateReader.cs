@@ -38,6 +38,15 @@ internal sealed class TemplateReader
         }
     }
 
+    /// <summary>Reads the stored fields of a plain object of <paramref name="type"/>; references to nodes are refused.</summary>
+    public static TemplateRecord ReadRecord(JsonElement fields, Type type)
+    {
+        var self = new TemplateReader();
+        var record = new TemplateRecord(type, self.ReadFields(fields, type, "$", 0).ToArray());
+        self.CheckReferences();
+        return record;
+    }
+
     private TemplateNode ReadNode(JsonElement e, string where, int depth)
     {
         if (depth > MaxDepth) throw new TemplateException(where + ": the object tree is nested too deeply");
