@@ -42,6 +42,22 @@ public static class AssetKinds
         Register(Text, typeof(TextAsset), static s => new TextAsset(s.Name, s.ReadBytes()));
         Register(Template, typeof(Template), static s => Engine.Template.Load(s.ReadBytes()));
         Register(Index, typeof(ArchiveIndex), static s => ArchiveIndex.Read(s.ReadBytes(), s.Archive.Limits));
+        ImageAssets.Register();
+        MaterialAssets.Register();
+    }
+
+    // Template fields of these types (an image's sprite, a material) must be storable before the first
+    // template is read, whether or not an archive has been touched yet.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterAssetFieldTypes()
+    {
+        AssetReferences.Register<Engine.Rendering.Sprite>();
+        AssetReferences.Register<Engine.Rendering.Texture>();
+        AssetReferences.Register<Engine.Rendering.Texture2D>();
+        AssetReferences.Register<Engine.Rendering.Material>();
+        AssetReferences.Register<TextAsset>();
     }
 
     /// <summary>
