@@ -20,6 +20,14 @@ public static partial class Tools
         return new Vector2(MathF.Cos(angle) * m_Radius, MathF.Sin(angle) * m_Radius);
     }
 
+    /// <summary>The distance of the nearest collider on the layers of the mask that a 2D ray meets within the distance, skipping those of <paramref name="exclude"/>; -1 when none.</summary>
+    public static float GetRaycastDistanceByDirection(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, SceneObject? exclude)
+    {
+        foreach (var hit in GameEngine.Current.Physics2D.RaycastAll(origin, direction, maxDistance, layerMask))
+            if (exclude is null || !ReferenceEquals(hit.SceneObject, exclude)) return hit.Distance;
+        return -1f;
+    }
+
     /// <summary>Sets the frame rate the engine aims for.</summary>
     public static void SetFrameRate(int fps) => GameEngine.Current.Clock.TargetFrameRate = fps;
 
