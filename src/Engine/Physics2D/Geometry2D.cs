@@ -84,6 +84,26 @@ internal static class Geometry2D
         return true;
     }
 
+    /// <summary>Whether the ray from <paramref name="o"/> along <paramref name="d"/> within <paramref name="maxDistance"/> can reach the shape's bounding box.</summary>
+    public static bool RayMeetsBounds(WorldShape shape, Vector2 o, Vector2 d, float maxDistance)
+    {
+        if (shape.IsEmpty) return false;
+        var near = 0f;
+        var far = maxDistance;
+        return Slab(o.X, d.X, shape.Min.X, shape.Max.X, ref near, ref far) && Slab(o.Y, d.Y, shape.Min.Y, shape.Max.Y, ref near, ref far);
+    }
+
+    private static bool Slab(float o, float d, float min, float max, ref float near, ref float far)
+    {
+        if (d == 0f) return o >= min && o <= max;
+        var t1 = (min - o) / d;
+        var t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        near = MathF.Max(near, t1);
+        far = MathF.Min(far, t2);
+        return near <= far;
+    }
+
     /// <summary>A ray against a shape: the distance and the surface normal of the first hit within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(WorldShape shape, Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
     {

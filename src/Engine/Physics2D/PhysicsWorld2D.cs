@@ -68,8 +68,21 @@ public sealed class PhysicsWorld2D
     /// <summary>The nearest collider a ray from <paramref name="origin"/> along <paramref name="direction"/> meets within <paramref name="distance"/>, or null.</summary>
     public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.Everything, bool includeTriggers = true)
     {
-        var hits = RaycastAll(origin, direction, distance, layerMask, includeTriggers);
-        return hits.Length == 0 ? null : hits[0];
+        if (!TryUnit(direction, out var d) || !(distance >= 0f)) return null;
+        RaycastHit2D? best = null;
+        var reach = distance;
+        foreach (var c in _colliders)
+        {
+            if (c is null || !Passes(c, layerMask, includeTriggers)) continue;
+            var shape = c.Refresh();
+            // A strictly nearer hit replaces the best, so on a tie the collider that joined first stays.
+            if (!Geometry2D.RayMeetsBounds(shape, origin, d, reach)) continue;
+            if (!Geometry2D.Raycast(shape, origin, d, reach, out var t, out var normal)) continue;
+            if (best is { } b && t >= b.Distance) continue;
+            best = new RaycastHit2D(c, origin + d * t, normal, t);
+            reach = t;
+        }
+        return best;
     }
 
     /// <summary>Every collider a ray meets within <paramref name="distance"/>, nearest first; a ray starting inside a collider hits it at distance 0. A zero direction meets nothing.</summary>
@@ -80,7 +93,9 @@ public sealed class PhysicsWorld2D
         foreach (var c in _colliders)
         {
             if (c is null || !Passes(c, layerMask, includeTriggers)) continue;
-            if (!Geometry2D.Raycast(c.Refresh(), origin, d, distance, out var t, out var normal)) continue;
+            var shape = c.Refresh();
+            if (!Geometry2D.RayMeetsBounds(shape, origin, d, distance)) continue;
+            if (!Geometry2D.Raycast(shape, origin, d, distance, out var t, out var normal)) continue;
             hits.Add(new RaycastHit2D(c, origin + d * t, normal, t));
         }
         return Sorted(hits);
