@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using LuaRuntime.Interop;
 
@@ -31,6 +32,7 @@ internal static unsafe class HostFunctions
     {
         try
         {
+            AssertThread(L);
             return ((delegate*<LuaStack, int>)target)(new LuaStack(L));
         }
         catch (Exception e)
@@ -44,6 +46,7 @@ internal static unsafe class HostFunctions
     {
         try
         {
+            AssertThread(L);
             var function = (LuaHostFunction)GCHandle.FromIntPtr(target).Target!;
             return function(new LuaStack(L));
         }
@@ -66,6 +69,9 @@ internal static unsafe class HostFunctions
             // a finalizer has nobody to report to, and raising from __gc would unwind arbitrary frames
         }
     }
+
+    [Conditional("DEBUG")]
+    private static void AssertThread(IntPtr L) => LuaState.FromPointer(L)?.AssertThread();
 
     private static int Fail(IntPtr L, Exception e)
     {

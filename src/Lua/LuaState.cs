@@ -133,6 +133,38 @@ public sealed unsafe partial class LuaState : IDisposable
         Stack.SetGlobal(name);
     }
 
+    /// <summary>
+    /// Registers a library the way Lua's own libraries are: the functions go into the global table
+    /// <paramref name="name"/> (reused when it exists), which also becomes the loaded module of that name.
+    /// </summary>
+    public void RegisterLibrary(string name, ReadOnlySpan<LuaLibraryFunction> functions)
+    {
+        AssertThread();
+        var L = Stack;
+        int top = L.Top;
+        L.PushString("_LOADED");
+        L.RawGet(LuaStack.RegistryIndex);
+        L.PushString(name);
+        L.RawGet(top + 1);
+        if (!L.IsTable(-1))
+        {
+            L.Pop();
+            L.NewTable(0, functions.Length);
+        }
+        foreach (var function in functions)
+        {
+            L.PushString(function.Name);
+            L.PushFunction(function.Function);
+            L.RawSet(top + 2);
+        }
+        L.PushCopy(top + 2);
+        L.SetGlobal(name);
+        L.PushString(name);
+        L.PushCopy(top + 2);
+        L.RawSet(top + 1);
+        L.SetTop(top);
+    }
+
     /// <summary>Sets the global <paramref name="name"/> to a host value, converted by its run-time kind.</summary>
     public void SetGlobal(string name, object? value)
     {

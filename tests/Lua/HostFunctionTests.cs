@@ -83,6 +83,15 @@ public sealed unsafe class HostFunctionTests : IDisposable
     }
 
     [Fact]
+    public void A_library_is_a_global_table_and_a_loaded_module_and_an_existing_one_is_extended()
+    {
+        state.RegisterLibrary("mylib", [new LuaLibraryFunction("inc", &Increment)]);
+        state.RegisterLibrary("string", [new LuaLibraryFunction("inc", &Increment)]);
+        Assert.Equal(new object?[] { 2.0, true, 3.0, "ab" },
+            state.DoString("return mylib.inc(1), require('mylib') == mylib, string.inc(2), string.rep('ab', 1)"));
+    }
+
+    [Fact]
     public void Host_functions_keep_their_own_upvalues()
     {
         var L = state.Stack;

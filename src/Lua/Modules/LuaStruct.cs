@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace LuaRuntime;
 
@@ -21,29 +20,12 @@ public static unsafe class LuaStruct
     private const int MaxIntegerSize = 8;
 
     /// <summary>Registers the module as the global "struct" and in the loaded modules.</summary>
-    public static void Open(LuaState state)
-    {
-        state.AssertThread();
-        var L = state.Stack;
-        int top = L.Top;
-        L.NewTable(0, 3);
-        L.PushString("pack");
-        L.PushFunction(&Pack);
-        L.RawSet(-3);
-        L.PushString("unpack");
-        L.PushFunction(&Unpack);
-        L.RawSet(-3);
-        L.PushString("size");
-        L.PushFunction(&Size);
-        L.RawSet(-3);
-        L.PushCopy(-1);
-        L.SetGlobal("struct");
-        L.PushString("_LOADED");
-        L.RawGet(LuaStack.RegistryIndex);
-        L.PushCopy(-2);
-        L.SetField(-2, "struct");
-        L.SetTop(top);
-    }
+    public static void Open(LuaState state) => state.RegisterLibrary("struct",
+    [
+        new LuaLibraryFunction("pack", &Pack),
+        new LuaLibraryFunction("unpack", &Unpack),
+        new LuaLibraryFunction("size", &Size),
+    ]);
 
     private enum Kind { None, Signed, Unsigned, Float, Double, Padding, Chars, ZeroString }
 

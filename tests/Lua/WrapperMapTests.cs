@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using LuaRuntime;
+
+namespace Lua.Tests;
+
+/// <summary>The per-state map from function (and self) keys to callback wrappers, which never keeps a wrapper alive.</summary>
+public sealed class WrapperMapTests
+{
+    [Theory]
+    [InlineData(7, 0, 7L << 32)]
+    [InlineData(7, 3, (7L << 32) | 3)]
+    [InlineData(7, -5, 7L << 32)]
+    [InlineData(1, int.MaxValue, (1L << 32) | int.MaxValue)]
+    public void A_key_with_self_puts_the_function_high_and_self_low(int function, int self, long key)
+    {
+        Assert.Equal(key, LuaWrapperMap.Key(function, self));
+        Assert.NotEqual(LuaWrapperMap.Key(function), LuaWrapperMap.Key(function, self));
+    }
+
+    [Fact]
+    public void A_recorded_wrapper_is_found_and_a_new_record_replaces_it()
+    {
+        var map = new LuaWrapperMap();
+        var first = new object();
+        var second = new object();
+        map.Record(5, first);
+        Assert.True(map.TryGet(5, out var found));
+        Assert.Same(first, found);
+        map.Record(5, second);
+        Assert.True(map.TryGet(5, out found));
+        Assert.Same(second, found);
+        Assert.False(map.TryGet(6, out _));
+        GC.KeepAlive(first);
+        GC.KeepAlive(second);
+    }
+
+    [Fact]
+    public void A_collected_wrapper_leaves_a_dead_entry_that_its_look_up_removes()
+    {
+        var map = new LuaWrapperMap();
+        RecordGarbage(map, 9);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(1, map.Count);
+        Assert.False(map.TryGet(9, out var found));
+        Assert.Null(found);
+        Assert.Equal(0, map.Count);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RecordGarbage(LuaWrapperMap map, long key) => map.Record(key, new object());
+}
