@@ -40,14 +40,21 @@ public sealed unsafe partial class LuaState : IDisposable
         Stack = new LuaStack(handle);
         id = Register(this);
         ShimNative.shim_setstateid(handle, id);
-        Stack.ThrowOnError(ShimNative.shim_openlibs(handle));
-
-        Stack.NewTable();
-        reverseReferences = RawRef();
-        ShimNative.shim_pusherrorhandler(handle);
-        errorHandler = RawRef();
-        Objects = new LuaObjectTable(this);
-        InstallScriptReader();
+        try
+        {
+            Stack.ThrowOnError(ShimNative.shim_openlibs(handle));
+            Stack.NewTable();
+            reverseReferences = RawRef();
+            ShimNative.shim_pusherrorhandler(handle);
+            errorHandler = RawRef();
+            Objects = new LuaObjectTable(this);
+            InstallScriptReader();
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
     }
 
     /// <summary>The stack of the main thread.</summary>
