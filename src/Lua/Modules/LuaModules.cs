@@ -3,7 +3,7 @@ using LuaRuntime.Interop;
 namespace LuaRuntime;
 
 /// <summary>
-/// Openers of the native modules: cjson, LPeg and bit from Debian's libraries, and our struct.
+/// Openers of the native modules: cjson, LPeg and bit from Debian's libraries, and our struct and pb.
 /// Each is called directly on the state, under protection, and registers its module the way the
 /// library itself defines it.
 /// </summary>
@@ -23,6 +23,9 @@ public static class LuaModules
 
     /// <summary>Opens bit, which registers the global "bit" (and its loaded entry).</summary>
     public static void OpenBit(LuaState state) => OpenAndPop(state, BitLibrary, "luaopen_bit", "bit");
+
+    /// <summary>Opens pb (protocol buffers) as the global "pb" and its loaded entry.</summary>
+    public static void OpenPb(LuaState state) => LuaPb.OpenInto(state);
 
     /// <summary>Opens struct (pack, unpack, size) as the global "struct" and its loaded entry.</summary>
     public static void OpenStruct(LuaState state) => LuaStruct.Open(state);
