@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// </summary>
 public class RawImage : MaskableGraphic
 {
-    [NonSerialized] private Texture? _texture;
+    [TemplateField] private Texture? _texture;
     [TemplateField] private Rect _uvRect = new(0f, 0f, 1f, 1f);
 
     /// <summary>The texture shown, or null (the rectangle is drawn in the colour).</summary>
