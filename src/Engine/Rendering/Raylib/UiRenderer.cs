@@ -19,7 +19,7 @@ namespace Engine.Rendering;
 /// stencil buffer, nested masks counting up, and clip maskable graphics below them. Screen coordinates
 /// have their origin at the bottom-left; the flip to the window's top-left origin happens here, once.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     private const int TrianglesMode = 0x0004;
     private const int MaxIndicesPerChunk = 3 * 2000;
@@ -91,6 +91,7 @@ public sealed class UiRenderer : IDisposable
     {
         _batches = 0;
         _graphics = 0;
+        ParticleCount = 0;
         _gpu.CollectReleased();
         // UI quads run clockwise on screen and mesh effects may mirror them: nothing is culled.
         Rlgl.DrawRenderBatchActive();
@@ -167,10 +168,12 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlStencil.ClearStencil(0);
         GlStencil.Clear(GlStencil.StencilBufferBit);
+        _entryCanvasOrder = entry.Canvas.SortingOrder;
         var obj = entry.Canvas.SceneObject;
         var parentWorld = obj.Parent?.Transform.LocalToWorldMatrix ?? Matrix4x4.Identity;
         var alpha = obj.Parent is { } p ? CanvasGroup.AlphaOf(p) : 1f;
         Walk(obj, parentWorld, alpha, null, isEntryRoot: true);
+        DrawRaisedParticles();
         Flush();
         ResetState();
     }
@@ -191,6 +194,7 @@ public sealed class UiRenderer : IDisposable
                 case Graphic gr when graphic is null && gr.IsActiveAndEnabled: graphic = gr; break;
                 case Mask m when m.IsActiveAndEnabled: mask = m; break;
                 case RectMask2D r when r.IsActiveAndEnabled: rectMask = r; break;
+                case Particles.ParticleSystemRenderer pr when pr.IsVisible: NoteParticles(pr, alpha, clip); break;
             }
         }
         var world = obj.Transform.LocalMatrix * parentWorld;
