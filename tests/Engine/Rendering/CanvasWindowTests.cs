@@ -130,6 +130,21 @@ public class CanvasWindowTests : EngineTest
         chinese.TextValue = "中文字";
         chinese.FontSize = 32;
 
+        // A material of a shader registered by name, whose uniform colour replaces the vertex colour.
+        var tint = Shader.Register("Test/Tint", Shader.DefaultVertexSource, """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 _Tint;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(_Tint.rgb, texture(texture0, fragTexCoord).a); }
+            """);
+        Assert.Same(tint, Shader.Find("Test/Tint"));
+        var material = new Material(tint);
+        material.SetColor("_Tint", new Color(1, 0.5f, 0));
+        With<Image>(Place(root, "Tinted", 80, 20, 50, 50)).Material = material;
+
         var faded = Place(root, "Faded", 10, 20, 50, 50);
         With<CanvasGroup>(faded).Alpha = 0.5f;
         With<Image>(Place(faded.SceneObject, "Inside", 0, 0, 50, 50));
@@ -155,6 +170,7 @@ public class CanvasWindowTests : EngineTest
         AssertColor(shot, 210, 170, new Color32(0, 255, 255));
         AssertColor(shot, 240, 170, Background);
         AssertColor(shot, 35, 45, new Color32(128, 128, 128), tolerance: 3);
+        AssertColor(shot, 105, 45, new Color32(255, 128, 0), tolerance: 3);
         Assert.True(Inked(shot, 250, 170, 390, 220) > 80, "the Latin text drew no ink");
         Assert.True(Inked(shot, 250, 110, 390, 160) > 150, "the Chinese text drew no ink");
         // Nothing is drawn to the right of the last Chinese glyph (3 x 32 wide).
