@@ -60,8 +60,11 @@ public sealed class Canvas : Behaviour
         set
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the scale factor must be positive");
+            if (_scaleFactor == value) return;
             _scaleFactor = value;
             Place();
+            // Glyphs are made at the scale, and pixel snapping depends on it: every graphic below rebuilds.
+            if (IsActiveAndEnabled) MarkGraphicsDirty(SceneObject);
         }
     }
 
@@ -138,6 +141,16 @@ public sealed class Canvas : Behaviour
 
     /// <inheritdoc />
     protected override void OnDisable() => CanvasSystem.Of(Engine).RemoveCanvas(this);
+
+    private static void MarkGraphicsDirty(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) g.SetVerticesDirty();
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) MarkGraphicsDirty(children[i]);
+    }
 
     /// <summary>Places a root canvas over the screen or its camera's view; does nothing when nothing changed.</summary>
     internal void Place()

@@ -30,6 +30,18 @@ public class TextTests : UiTest
     }
 
     [Fact]
+    public void AChangedCanvasScaleRebuildsTextsAtTheNewPixelSize()
+    {
+        var text = MakeText("ab", new Vector2(100, 50));
+        var before = Positions(text);
+        text.Canvas!.ScaleFactor = 3f;
+        Assert.True(text.IsDirty);
+        Frame();
+        Assert.Equal(3f, text.PixelsPerUnit);
+        Assert.Equal(before, Positions(text));
+    }
+
+    [Fact]
     public void PreferredSizesAreInCanvasUnitsAndTextChangesMarkLayout()
     {
         var text = MakeText("abc\nde", new Vector2(100, 50), scale: 2f);
@@ -87,6 +99,8 @@ public class TextTests : UiTest
                     if (atlas.GetPixel32(x, y).A > 128) inked++;
             Assert.True(inked > 5, c + " has no ink in the atlas");
         }
+        // Bold glyphs come from the bold face.
+        Assert.NotEqual(font.GetGlyph('W', 24, FontStyle.Normal).Advance, font.GetGlyph('W', 24, FontStyle.Bold).Advance);
         // 'g' reaches below the baseline, 'A' does not.
         Assert.True(font.GetGlyph('g', 24, FontStyle.Normal).Min.Y < 0);
         Assert.True(font.GetGlyph('A', 24, FontStyle.Normal).Min.Y >= 0);
