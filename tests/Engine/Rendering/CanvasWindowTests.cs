@@ -122,6 +122,11 @@ public class CanvasWindowTests : EngineTest
         With<Image>(maskRect).Sprite = Sprite.Create(half);
         With<Mask>(maskRect).ShowMaskGraphic = false;
         With<Image>(Place(maskRect.SceneObject, "Masked", -30, -30, 200, 160)).Color = new Color(0, 1, 1);
+        // A mask inside the mask: what is below it shows only where both open.
+        var innerMask = Place(maskRect.SceneObject, "InnerMask", 70, 20, 60, 60);
+        With<Image>(innerMask);
+        With<Mask>(innerMask).ShowMaskGraphic = false;
+        With<Image>(Place(innerMask.SceneObject, "Deep", -50, -50, 200, 200)).Color = new Color(1, 1, 0);
 
         var latin = With<Text>(Place(root, "Latin", 250, 170, 140, 50));
         latin.TextValue = "Hello";
@@ -167,8 +172,12 @@ public class CanvasWindowTests : EngineTest
         AssertColor(shot, 50, 170, new Color32(255, 0, 255));
         AssertColor(shot, 120, 170, Background);
         AssertColor(shot, 150, 170, Background);
-        AssertColor(shot, 210, 170, new Color32(0, 255, 255));
+        AssertColor(shot, 185, 210, new Color32(0, 255, 255));
         AssertColor(shot, 240, 170, Background);
+        AssertColor(shot, 215, 170, new Color32(255, 255, 0));
+        AssertColor(shot, 190, 170, new Color32(0, 255, 255));
+        AssertColor(shot, 215, 130, new Color32(0, 255, 255));
+        AssertColor(shot, 245, 190, Background);
         AssertColor(shot, 35, 45, new Color32(128, 128, 128), tolerance: 3);
         AssertColor(shot, 105, 45, new Color32(255, 128, 0), tolerance: 3);
         Assert.True(Inked(shot, 250, 170, 390, 220) > 80, "the Latin text drew no ink");
