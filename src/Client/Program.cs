@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Analytics;
 using Engine;
 using Engine.Window;
 
@@ -10,6 +11,7 @@ public static class Program
     /// <summary>Starts the client: opens the window and runs frames until it is closed.</summary>
     public static int Main(string[] args)
     {
+        AnalyticsUtil.LogServer = LogServerSetting.Resolve(args, Environment.GetEnvironmentVariable);
         using var engine = new GameEngine(new EngineOptions { CommandLine = args, LogEcho = Console.Error });
         using var window = new WindowHost(engine, WindowOptions.FromCommandLine(args));
         // Ctrl+C and a polite kill quit like the close button: the quit callbacks run, then the window closes.

@@ -69,6 +69,7 @@ public abstract class ClientTest : IDisposable
         FileTool.ResetForTests();
         ConfigManager.ResetForTests();
         Tools.ResetForTests();
+        AnalyticsUtil.ResetForTests();
     }
 
     public virtual void Dispose()

@@ -7,9 +7,10 @@ namespace Logger;
 /// <summary>
 /// The front of the log writer: one line per call, "[" + level + "][" + local date and time + "]" + message,
 /// written to the rotating log files, and a copy of every engine log message raised on the main thread.
-/// It writes to files only, never to the console, and raises nothing to its callers. Main thread only.
+/// Error lines and engine exceptions also become analytics events. It writes to files only, never to the
+/// console, and raises nothing to its callers. Main thread only.
 /// </summary>
-public static class LoggerManager
+public static partial class LoggerManager
 {
     // Indexed by level value, so formatting a line never asks the enumeration for its name.
     private static readonly string[] LevelNames = ["LOG_NORMAL", "LOG_ERROR", "LOG_EXCEPTION", "LOG_WARNING"];
@@ -21,20 +22,6 @@ public static class LoggerManager
 
     /// <summary>File writing on or off; on by default.</summary>
     public static bool isWriteLog = true;
-
-    /// <summary>
-    /// Raised with the whole formatted line of every <see cref="LOG_TYPE.LOG_ERROR"/> line, whether or not it
-    /// was written; the analytics reporter turns it into its "log_error" event.
-    /// </summary>
-    [NotForScripts]
-    public static event Action<string>? ErrorLineLogged;
-
-    /// <summary>
-    /// Raised with the text and stack of every engine exception that reaches the hook (even while file
-    /// writing is off); the analytics reporter turns it into its throttled "log_exception" event.
-    /// </summary>
-    [NotForScripts]
-    public static event Action<string, string>? EngineExceptionLogged;
 
     /// <summary>Once per run: opens the log files and, when file writing is on now, copies the engine's main-thread log into them.</summary>
     public static void Init()
@@ -59,8 +46,15 @@ public static class LoggerManager
         LogTime.AppendNow(sb);
         sb.Append(']').Append(logMsg);
         if (isWriteLog) LoggerFile.WriteFile(sb);
-        if (logType == LOG_TYPE.LOG_ERROR && ErrorLineLogged is { } report) Report(() => report(sb.ToString()));
+        if (logType != LOG_TYPE.LOG_ERROR)
+        {
+            sb.Clear();
+            return;
+        }
+        // The builder is free again before the report: building the event may log a line of its own.
+        var line = sb.ToString();
         sb.Clear();
+        ReportLog("log_error", line);
     }
 
     /// <summary>Writes a line at <see cref="LOG_TYPE.LOG_NORMAL"/>.</summary>
@@ -82,25 +76,11 @@ public static class LoggerManager
     private static void OnLogCallBack(string condition, string stackTrace, LogKind type)
     {
         if (isWriteLog) LoggerFile.WriteFile(type == LogKind.Exception ? condition + "\nstack:" + stackTrace : condition);
-        if (type == LogKind.Exception && EngineExceptionLogged is { } report) Report(() => report(condition, stackTrace));
+        if (type == LogKind.Exception) ReportExceptionLog(condition, stackTrace);
     }
 
     private static string LevelName(LOG_TYPE level) =>
         (uint)level < (uint)LevelNames.Length ? LevelNames[(int)level] : level.ToString();
-
-    // A failing subscriber must neither reach the caller nor go through the engine log, which would feed it
-    // back here; its failure goes straight into the file.
-    private static void Report(Action deliver)
-    {
-        try
-        {
-            deliver();
-        }
-        catch (Exception e)
-        {
-            LoggerFile.WriteFile("log report failed: " + e);
-        }
-    }
 
     /// <summary>Forgets the run's state (files, hook, switches, subscribers), so a test can start a fresh run.</summary>
     internal static void ResetForTests()
@@ -110,8 +90,8 @@ public static class LoggerManager
         hookedLog = null;
         inited = false;
         isWriteLog = true;
-        ErrorLineLogged = null;
-        EngineExceptionLogged = null;
+        m_ExceptionFilter.Clear();
+        lastPrune = 0f;
         sb.Clear();
     }
 }

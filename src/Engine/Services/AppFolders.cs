@@ -43,24 +43,8 @@ public sealed class AppFolders
         return new AppFolders(persistent, AppContext.BaseDirectory, cache);
     }
 
-    private static string? FromCommandLine(IReadOnlyList<string> args)
-    {
-        string? found = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            if (arg == PersistentOption)
-            {
-                if (i + 1 >= args.Count) throw new ArgumentException(PersistentOption + " needs a folder after it");
-                found = args[++i];
-            }
-            else if (arg.StartsWith(PersistentOption + "=", StringComparison.Ordinal))
-            {
-                found = arg[(PersistentOption.Length + 1)..];
-            }
-        }
-        return NonEmpty(found);
-    }
+    private static string? FromCommandLine(IReadOnlyList<string> args) =>
+        NonEmpty(CommandLine.OptionValue(args, PersistentOption, "a folder"));
 
     private static string DefaultPersistent(string appFolderName, Func<string, string?> environment)
     {

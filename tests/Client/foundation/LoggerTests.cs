@@ -226,39 +226,6 @@ public class LoggerTests : ClientTest
         Assert.Null(LoggerFile.CurrentFilePath);
     }
 
-    [Fact]
-    public void Error_lines_and_engine_exceptions_reach_the_report_seams_whatever_isWriteLog_is()
-    {
-        var errors = new List<string>();
-        var exceptions = new List<string>();
-        LoggerManager.ErrorLineLogged += errors.Add;
-        LoggerManager.EngineExceptionLogged += (text, stack) => exceptions.Add(text + "|" + stack);
-
-        LoggerManager.PrintError("before init");
-        LoggerManager.Init();
-        LoggerManager.isWriteLog = false;
-        LoggerManager.PrintError("off");
-        LoggerManager.PrintException("not an event");
-        LoggerManager.PrintWarning("not an event");
-        Engine.Log.Write(LogKind.Exception, "ex", "st");
-        Engine.Log.Error("engine errors are not exception events");
-
-        Assert.Equal(["[LOG_ERROR][" + Stamp + "]before init", "[LOG_ERROR][" + Stamp + "]off"], errors);
-        Assert.Equal(["ex|st"], exceptions);
-    }
-
-    [Fact]
-    public void A_failing_report_subscriber_reaches_neither_the_caller_nor_the_engine_log()
-    {
-        LoggerManager.ErrorLineLogged += _ => throw new InvalidOperationException("reporter broke");
-        LoggerManager.Init();
-
-        LoggerManager.PrintError("e");
-
-        Assert.Contains("log report failed: System.InvalidOperationException: reporter broke", ReadLog(0));
-        Assert.Empty(Exceptions);
-    }
-
     public static TheoryData<string, string?> BrokenFolders => new()
     {
         // What stands in the way, and the file that becomes current (none: lines are dropped).
