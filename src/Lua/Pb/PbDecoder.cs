@@ -133,7 +133,7 @@ internal sealed unsafe class PbDecoder(PbOptions options, Func<PbType, int> defa
                 return;
             }
             LuaNative.lua_settop(L, -2);
-            LuaNative.lua_createtable(L, 0, 0);
+            NewMessageTable(L, field.RequireTarget());
             ReadMessage(L, field, input, LuaNative.lua_gettop(L), fresh: true, depth);
         }
         else
@@ -149,7 +149,7 @@ internal sealed unsafe class PbDecoder(PbOptions options, Func<PbType, int> defa
         int count = checked((int)LuaNative.lua_objlen(L, list));
         if (field.IsMessage)
         {
-            LuaNative.lua_createtable(L, 0, 0);
+            NewMessageTable(L, field.RequireTarget());
             LuaNative.lua_pushvalue(L, -1);
             LuaNative.lua_rawseti(L, list, count + 1);
             ReadMessage(L, field, input, LuaNative.lua_gettop(L), fresh: true, depth);
@@ -195,10 +195,13 @@ internal sealed unsafe class PbDecoder(PbOptions options, Func<PbType, int> defa
         LuaNative.lua_settop(L, -2);
     }
 
+    /// <summary>Pushes a table with room for every field of <paramref name="type"/>, so filling it never rehashes.</summary>
+    internal static void NewMessageTable(IntPtr L, PbType type) => LuaNative.lua_createtable(L, 0, type.Fields.Length);
+
     // An empty message as decoding would leave it: zero values filled in, defaults behind it.
     private void NewDecodedTable(IntPtr L, PbType type)
     {
-        LuaNative.lua_createtable(L, 0, 0);
+        NewMessageTable(L, type);
         var input = new CodedInputStream([]);
         ReadFields(L, type, input, LuaNative.lua_gettop(L), fresh: true, group: 0, depth: 0);
     }
@@ -269,10 +272,7 @@ internal sealed unsafe class PbDecoder(PbOptions options, Func<PbType, int> defa
         return buffer.AsSpan(contents, end - contents);
     }
 
-    private static void PushName(IntPtr L, PbField field)
-    {
-        fixed (byte* name = field.NameBytes) LuaNative.lua_pushlstring(L, name, (nuint)field.NameBytes.Length);
-    }
+    private static void PushName(IntPtr L, PbField field) => PbValues.PushName(L, field);
 
     /// <summary>
     /// The stream reads nested messages through an IMessage, which keeps its length limit and
@@ -344,7 +344,7 @@ internal sealed unsafe class PbDecoder(PbOptions options, Func<PbType, int> defa
                     bool fresh = LuaNative.lua_type(L, slot + 1) != LuaTable;
                     if (fresh)
                     {
-                        LuaNative.lua_createtable(L, 0, 0);
+                        NewMessageTable(L, value.RequireTarget());
                         LuaNative.lua_replace(L, slot + 1);
                     }
                     decoder.ReadMessage(L, value, input, slot + 1, fresh, depth + 1);

@@ -45,11 +45,12 @@ internal sealed unsafe class PbEncoder
         if (LuaNative.lua_checkstack(L, 6) == 0) throw new PbValueException("no room left on the Lua stack");
         foreach (var field in type.Fields)
         {
-            fixed (byte* name = field.NameBytes) LuaNative.lua_pushlstring(L, name, (nuint)field.NameBytes.Length);
+            PbValues.PushName(L, field);
             LuaNative.lua_rawget(L, table);
             int luaType = LuaNative.lua_type(L, -1);
             if (luaType != LuaNil)
             {
+                if (field.OneofSiblings.Length > 0) CheckOneof(L, field, table);
                 try
                 {
                     WriteField(L, field, luaType, output, depth);
@@ -60,6 +61,20 @@ internal sealed unsafe class PbEncoder
                 }
             }
             LuaNative.lua_settop(L, -2);
+        }
+    }
+
+    // A reader keeps only the last member of a oneof it sees, so two set members would lose one.
+    private static void CheckOneof(IntPtr L, PbField field, int table)
+    {
+        foreach (var sibling in field.OneofSiblings)
+        {
+            if (sibling.Index < field.Index) continue;
+            PbValues.PushName(L, sibling);
+            LuaNative.lua_rawget(L, table);
+            bool set = LuaNative.lua_type(L, -1) != LuaNil;
+            LuaNative.lua_settop(L, -2);
+            if (set) throw new PbValueException($"oneof '{field.Oneof}' has both '{field.Name}' and '{sibling.Name}' set");
         }
     }
 

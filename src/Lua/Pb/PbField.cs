@@ -37,6 +37,9 @@ internal sealed class PbField
     /// <summary>The name as UTF-8, pushed as the table key.</summary>
     internal byte[] NameBytes { get; }
 
+    /// <summary>The registry reference of the name as a Lua string; 0 until first pushed.</summary>
+    internal int NameReference { get; set; }
+
     internal int Number { get; }
 
     /// <summary>The position among its type's fields in number order.</summary>

@@ -21,7 +21,7 @@ internal sealed unsafe class PbModule
     private PbModule(LuaState state)
     {
         handle = state.Handle;
-        schema.Changed += ReleaseMetatables;
+        schema.Changed += ReleaseReferences;
         idleDecoder = NewDecoder();
     }
 
@@ -140,7 +140,7 @@ internal sealed unsafe class PbModule
         var type = module.CheckMessageType(L, 1);
         L.CheckType(2, LuaType.String);
         bool fresh = L.IsNoneOrNil(3);
-        if (fresh) L.NewTable();
+        if (fresh) PbDecoder.NewMessageTable(L.Handle, type);
         else
         {
             L.CheckType(3, LuaType.Table);
@@ -299,7 +299,7 @@ internal sealed unsafe class PbModule
         string name = L.CheckString(1);
         if (!module.options.Set(name)) throw new LuaArgumentException(1, $"unknown option '{name}'");
         // the defaults behind decoded tables show enums and 64-bit values as the options say
-        module.ReleaseMetatables(module.schema.Types);
+        module.ReleaseReferences(module.schema.Types);
         return 0;
     }
 
@@ -318,14 +318,24 @@ internal sealed unsafe class PbModule
         return type.DefaultsMetatable;
     }
 
-    private void ReleaseMetatables(IEnumerable<PbType> types)
+    // Types replaced or cleared give up what they keep in the registry: defaults metatables and field names.
+    private void ReleaseReferences(IEnumerable<PbType> types)
     {
         foreach (var type in types)
         {
-            if (type.DefaultsMetatable == 0) continue;
-            LuaNative.luaL_unref(handle, LuaNative.RegistryIndex, type.DefaultsMetatable);
+            Unref(type.DefaultsMetatable);
             type.DefaultsMetatable = 0;
+            foreach (var field in type.Fields)
+            {
+                Unref(field.NameReference);
+                field.NameReference = 0;
+            }
         }
+    }
+
+    private void Unref(int reference)
+    {
+        if (reference != 0) LuaNative.luaL_unref(handle, LuaNative.RegistryIndex, reference);
     }
 
     private PbType CheckMessageType(LuaStack L, int argument)

@@ -155,6 +155,22 @@ internal static unsafe class PbValues
         else PushText(L, name);
     }
 
+    /// <summary>
+    /// Pushes the field's name, the key of its value. The first push keeps the Lua string under a
+    /// registry reference; later ones fetch it from there, which skips hashing and interning it.
+    /// </summary>
+    internal static void PushName(IntPtr L, PbField field)
+    {
+        if (field.NameReference != 0)
+        {
+            LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, field.NameReference);
+            return;
+        }
+        fixed (byte* name = field.NameBytes) LuaNative.lua_pushlstring(L, name, (nuint)field.NameBytes.Length);
+        LuaNative.lua_pushvalue(L, -1);
+        field.NameReference = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
+    }
+
     internal static void PushText(IntPtr L, string text) => new LuaStack(L).PushString(text);
 
     internal static void PushBytes(IntPtr L, ReadOnlySpan<byte> bytes)

@@ -33,6 +33,7 @@ public sealed class ErrorTests : PbScript
     [InlineData("pb.encode('pbtest.Maps', { by_name = { a = 'x' } })", "bad field 'by_name[\"a\"]' of '.pbtest.Maps' (integer expected, got string 'x')")]
     [InlineData("pb.encode('pbtest.Maps', { by_flag = { [1] = {} } })", "bad field 'by_flag[1]' of '.pbtest.Maps' (boolean expected, got number)")]
     [InlineData("pb.encode('pbtest.Maps', { inners = { k = { label = false } } })", "bad field 'inners[\"k\"].label' of '.pbtest.Maps' (string expected, got boolean)")]
+    [InlineData("pb.encode('pbtest.Choice', { number = 1, inner = {}, maybe = 2 })", "cannot encode '.pbtest.Choice': oneof 'pick' has both 'number' and 'inner' set")]
     [InlineData("pb.encode('pbtest2.Legacy', { extra = { code = 'c' } })", "bad field 'extra.code' of '.pbtest2.Legacy' (integer expected, got string 'c')")]
     public void Bad_values_are_script_errors_naming_the_field(string call, string message)
     {
