@@ -70,6 +70,7 @@ public abstract class ClientTest : IDisposable
         ConfigManager.ResetForTests();
         Tools.ResetForTests();
         AnalyticsUtil.ResetForTests();
+        AssetLoad.LoadAssetManager.ResetForTests();
     }
 
     public virtual void Dispose()

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine.Assets;
 
-namespace Tools.Packer;
+namespace Packing;
 
 /// <summary>
 /// Packs "assets/" of the content folder: every directory holding files becomes one archive named after

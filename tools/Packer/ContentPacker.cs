@@ -1,4 +1,4 @@
-namespace Tools.Packer;
+namespace Packing;
 
 /// <summary>The outcome of one packer run.</summary>
 public sealed record PackResult(IReadOnlyList<string> Files, int Changed, string Summary);

@@ -1,4 +1,4 @@
-namespace Tools.Packer;
+namespace Packing;
 
 /// <summary>
 /// One step of packing: reads part of the content folder and writes its share of "AllRes". Stages run

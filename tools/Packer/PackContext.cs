@@ -1,4 +1,4 @@
-namespace Tools.Packer;
+namespace Packing;
 
 /// <summary>What one run of the packer works on and what it has written so far.</summary>
 public sealed class PackContext

@@ -1,4 +1,4 @@
-namespace Tools.Packer;
+namespace Packing;
 
 /// <summary>The content packer's command line: <c>Packer CONTENT_DIR ALLRES_DIR</c>.</summary>
 public static class Program

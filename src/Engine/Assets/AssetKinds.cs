@@ -44,6 +44,7 @@ public static class AssetKinds
         Register(Index, typeof(ArchiveIndex), static s => ArchiveIndex.Read(s.ReadBytes(), s.Archive.Limits));
         ImageAssets.Register();
         MaterialAssets.Register();
+        AudioAssets.Register();
     }
 
     // Template fields of these types (an image's sprite, a material) must be storable before the first
@@ -57,6 +58,7 @@ public static class AssetKinds
         AssetReferences.Register<Engine.Rendering.Texture>();
         AssetReferences.Register<Engine.Rendering.Texture2D>();
         AssetReferences.Register<Engine.Rendering.Material>();
+        AssetReferences.Register<Engine.Audio.AudioClip>();
         AssetReferences.Register<TextAsset>();
     }
 

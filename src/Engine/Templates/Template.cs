@@ -63,6 +63,37 @@ public sealed class Template
     /// <summary>The template's JSON form as text; throws when a field refers outside the template.</summary>
     public string ToJson(bool indented = false) => Encoding.UTF8.GetString(ToJsonBytes(indented));
 
+    /// <summary>Whether the root object carries a component of <paramref name="componentType"/> (or derived from it).</summary>
+    public bool RootHasComponent(Type componentType)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        return RootComponent(componentType) is not null;
+    }
+
+    /// <summary>
+    /// Sets the stored value of a field of the root's first component of <paramref name="componentType"/>, so
+    /// that copies made from now on carry it. False when the root has no such component or the component
+    /// no stored field of that name; throws when the value does not fit the field.
+    /// </summary>
+    public bool SetRootField(Type componentType, string fieldName, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        ArgumentNullException.ThrowIfNull(fieldName);
+        var component = RootComponent(componentType);
+        var slot = component is null ? null : FieldTable.For(component.Type).Find(fieldName);
+        if (component is null || slot is null) return false;
+        if (slot.Kind is not (ValueKind.Bool or ValueKind.Integer or ValueKind.Float or ValueKind.String or ValueKind.Enum or ValueKind.Registered)
+            || (value is null ? slot.Type.IsValueType : !slot.Type.IsInstanceOfType(value)))
+            throw new ArgumentException("the field '" + fieldName + "' of " + component.Type.FullName + " cannot hold " + (value?.GetType().Name ?? "null"), nameof(value));
+        var index = component.Fields.FindIndex(f => f.Slot.Info == slot.Info);
+        if (index < 0) component.Fields.Add(new TemplateFieldValue(slot, value));
+        else component.Fields[index] = new TemplateFieldValue(slot, value);
+        return true;
+    }
+
+    private TemplateComponent? RootComponent(Type componentType) =>
+        componentType.IsAssignableFrom(_root.Transform.Type) ? _root.Transform : _root.Components.Find(c => componentType.IsAssignableFrom(c.Type));
+
     /// <summary>
     /// Lets component fields of type <typeparamref name="T"/> be stored, through the given JSON read and write
     /// functions (for example references to assets). Stored values are shared between copies, so

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Assets;
-using Tools.Packer;
+using Packing;
 
 namespace Tools.Tests.Packer;
 

@@ -33,7 +33,7 @@ public abstract class ContentTree : IDisposable
         File.WriteAllBytes(full, bytes);
     }
 
-    protected Tools.Packer.PackResult Pack() => Tools.Packer.ContentPacker.Pack(Content, AllRes);
+    protected Packing.PackResult Pack() => Packing.ContentPacker.Pack(Content, AllRes);
 
     /// <summary>Opens a packed archive by its name, as a file of the output tree.</summary>
     protected AssetArchive Open(string archiveName) => AssetArchive.LoadFromFile(Path.Combine(AllRes, "assetbundle", archiveName));
