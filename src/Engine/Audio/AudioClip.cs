@@ -9,6 +9,12 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioClip : IDisposable
 {
+    /// <summary>Fills a streamed clip's next block of samples.</summary>
+    public delegate void ReadSamplesCallback(float[] data);
+
+    /// <summary>Told the sample position a streamed clip is moved to.</summary>
+    public delegate void SetPositionCallback(int position);
+
     private Wave _wave;
     private Sound _sound;
     private bool _soundMade;

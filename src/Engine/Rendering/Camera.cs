@@ -10,6 +10,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>Called with a camera, as before or after it draws.</summary>
+    public delegate void CameraCallback(Camera camera);
+
     /// <summary>True for an orthographic projection, false for a perspective one.</summary>
     public bool Orthographic = true;
 

@@ -20,6 +20,9 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>Called when the canvases are about to be drawn.</summary>
+    public delegate void WillRenderCallback();
+
     [TemplateField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     [TemplateField] private float _scaleFactor = 1f;
 

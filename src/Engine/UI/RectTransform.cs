@@ -27,6 +27,9 @@ public interface ITransformParentChangedHandler
 /// </summary>
 public class RectTransform : Transform, ITemplateFilledHandler
 {
+    /// <summary>Called with a rectangle whose driven properties must be applied again.</summary>
+    public delegate void DrivenPropertiesCallback(RectTransform driven);
+
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis
     {
