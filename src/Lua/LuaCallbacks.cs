@@ -67,13 +67,13 @@ public static unsafe class LuaCallbacks<T> where T : Delegate
             case LuaType.Nil:
                 return null;
             case LuaType.Function:
-                var creator = Creator ?? throw new LuaException("Delegate " + typeof(T) + " not register");
+                var creator = Creator ?? throw new LuaException("Delegate " + LuaTypeNames.Of(typeof(T)) + " not register");
                 return creator(L, index, 0);
             // exactly T: a variant delegate of another type would fail when combined into a chain
             case LuaType.Userdata when L.ToObject(index) is T callback && callback.GetType() == typeof(T):
                 return callback;
             default:
-                throw new LuaArgumentException(index, $"{typeof(T)} expected, got {L.TypeNameOf(index)}");
+                throw new LuaArgumentException(index, $"{LuaTypeNames.Of(typeof(T))} expected, got {L.TypeNameOf(index)}");
         }
     }
 }

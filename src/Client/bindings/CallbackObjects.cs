@@ -42,11 +42,11 @@ internal static unsafe class CallbackObjects
         Delegate added;
         if (L.TypeOf(2) == LuaType.Function)
         {
-            var entry = DelegateFactory.Find(type) ?? throw new LuaException("Delegate " + LuaValues.ReadableName(type) + " not register");
+            var entry = DelegateFactory.Find(type) ?? throw new LuaException("Delegate " + LuaTypeNames.Of(type) + " not register");
             added = DelegateFactory.CreateFromStack(entry, L, 2, 0);
         }
         else if (L.ToObject(2) is Delegate other && other.GetType() == type) added = other;
-        else throw new LuaArgumentException(2, LuaValues.ReadableName(type) + " expected, got " + L.TypeNameOf(2));
+        else throw new LuaArgumentException(2, LuaTypeNames.Of(type) + " expected, got " + L.TypeNameOf(2));
         L.PushObject(Delegate.Combine(chain, added));
         return 1;
     }

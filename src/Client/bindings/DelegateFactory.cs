@@ -189,7 +189,7 @@ public sealed unsafe partial class DelegateFactory
     }
 
     private static CallbackEntry Lookup(Type type) =>
-        dict.GetValueOrDefault(type) ?? throw new LuaException("Delegate " + LuaValues.ReadableName(type) + " not register");
+        dict.GetValueOrDefault(type) ?? throw new LuaException("Delegate " + LuaTypeNames.Of(type) + " not register");
 
     // A wrapper that every holder has given up may already have its handles queued for release: it is not reused.
     private static bool TryLive(LuaWrapperMap map, long key, int signature, out LuaDelegate wrapper)
@@ -212,7 +212,7 @@ public sealed unsafe partial class DelegateFactory
     }
 
     private static LuaException MismatchedWrapper(LuaDelegate wrapper, Type type) =>
-        new LuaArgumentException(1, $"a wrapper of {wrapper.GetType().Name} cannot serve {LuaValues.ReadableName(type)}");
+        new LuaArgumentException(1, $"a wrapper of {wrapper.GetType().Name} cannot serve {LuaTypeNames.Of(type)}");
 
     private static partial CallbackEntry[] BuildEntries();
 

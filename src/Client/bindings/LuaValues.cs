@@ -250,17 +250,6 @@ public static class LuaValues
         throw WrongResult(call, typeof(T).Name);
     }
 
-    /// <summary>A type's name as people read it: "System.Action&lt;System.Int32&gt;".</summary>
-    public static string ReadableName(Type type)
-    {
-        if (type.IsArray) return ReadableName(type.GetElementType()!) + "[]";
-        var name = type.IsNested ? ReadableName(type.DeclaringType!) + "." + type.Name : type.FullName ?? type.Name;
-        int tick = name.IndexOf('`');
-        if (tick >= 0) name = name[..tick];
-        if (!type.IsGenericType) return name;
-        return name + "<" + string.Join(", ", type.GetGenericArguments().Select(ReadableName)) + ">";
-    }
-
     // ---- helpers ---------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

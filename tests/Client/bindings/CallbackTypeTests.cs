@@ -140,6 +140,8 @@ public sealed class CallbackTypeTests : BridgeTest
         Assert.False(Check("{}"));
         Assert.True(Check("made"));
         Assert.False(Check("made_other"));
+        // a callback object whose host object is gone no longer says what it was
+        Assert.True(Check("(function() local gone = made_other getmetatable(gone).__gc(gone) return gone end)()"));
 
         push.Invoke(null, [State.Stack, made]);
         Assert.Same(made, State.Stack.ToObject(-1));
