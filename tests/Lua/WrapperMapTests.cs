@@ -6,6 +6,8 @@ namespace Lua.Tests;
 /// <summary>The per-state map from function (and self) keys to callback wrappers, which never keeps a wrapper alive.</summary>
 public sealed class WrapperMapTests
 {
+    private sealed class Wrapper() : LuaDelegate(null, null);
+
     [Theory]
     [InlineData(7, 0, 7L << 32)]
     [InlineData(7, 3, (7L << 32) | 3)]
@@ -21,17 +23,33 @@ public sealed class WrapperMapTests
     public void A_recorded_wrapper_is_found_and_a_new_record_replaces_it()
     {
         var map = new LuaWrapperMap();
-        var first = new object();
-        var second = new object();
-        map.Record(5, first);
-        Assert.True(map.TryGet(5, out var found));
+        var first = new Wrapper();
+        var second = new Wrapper();
+        map.Record(5, 1, first);
+        Assert.True(map.TryGet(5, 1, out var found));
         Assert.Same(first, found);
-        map.Record(5, second);
-        Assert.True(map.TryGet(5, out found));
+        map.Record(5, 1, second);
+        Assert.True(map.TryGet(5, 1, out found));
         Assert.Same(second, found);
-        Assert.False(map.TryGet(6, out _));
+        Assert.False(map.TryGet(6, 1, out _));
         GC.KeepAlive(first);
         GC.KeepAlive(second);
+    }
+
+    [Fact]
+    public void Wrappers_of_one_key_and_different_signatures_are_kept_apart()
+    {
+        var map = new LuaWrapperMap();
+        var noArguments = new Wrapper();
+        var oneInt = new Wrapper();
+        map.Record(5, 1, noArguments);
+        map.Record(5, 2, oneInt);
+        Assert.True(map.TryGet(5, 1, out var found));
+        Assert.Same(noArguments, found);
+        Assert.True(map.TryGet(5, 2, out found));
+        Assert.Same(oneInt, found);
+        GC.KeepAlive(noArguments);
+        GC.KeepAlive(oneInt);
     }
 
     [Fact]
@@ -42,11 +60,11 @@ public sealed class WrapperMapTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Assert.Equal(1, map.Count);
-        Assert.False(map.TryGet(9, out var found));
+        Assert.False(map.TryGet(9, 1, out var found));
         Assert.Null(found);
         Assert.Equal(0, map.Count);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void RecordGarbage(LuaWrapperMap map, long key) => map.Record(key, new object());
+    private static void RecordGarbage(LuaWrapperMap map, long key) => map.Record(key, 1, new Wrapper());
 }
