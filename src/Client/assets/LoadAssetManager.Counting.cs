@@ -114,8 +114,20 @@ public sealed partial class LoadAssetManager
             }
             removeKeys.Add(name);
         }
+        if (removeKeys.Count > 0) ForgetBindings(removeKeys);
         foreach (var name in removeKeys) asyncLoading.Remove(name);
         removeKeys.Clear();
+    }
+
+    // A dropped entry's bindings would only ever count on the dropped record, and they would keep it (and
+    // the closed archive it remembers) in memory for the rest of the run.
+    private void ForgetBindings(List<string> dropped)
+    {
+        List<int>? ids = null;
+        foreach (var (id, data) in instanceRefDic)
+            if (dropped.Contains(data.bundleUri) && ReferenceEquals(asyncLoading.GetValueOrDefault(data.bundleUri), data)) (ids ??= new()).Add(id);
+        if (ids is null) return;
+        foreach (var id in ids) instanceRefDic.Remove(id);
     }
 
     private bool HasDependedOther(string name)

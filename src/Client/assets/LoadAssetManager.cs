@@ -53,6 +53,7 @@ public sealed partial class LoadAssetManager : Behaviour
     }
 
     /// <summary>True once the archive index has been read.</summary>
+    [NotForScripts]
     public bool isInited { get; private set; }
 
     /// <summary>The entries of the table, by archive name.</summary>
@@ -86,6 +87,7 @@ public sealed partial class LoadAssetManager : Behaviour
     }
 
     /// <summary>The archive a path's asset lives in: "assetbundle" names itself, else the directory part in lower case plus ".ab" ("" without a "/").</summary>
+    [NotForScripts]
     public static string GetBundleName(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -93,6 +95,7 @@ public sealed partial class LoadAssetManager : Behaviour
     }
 
     /// <summary>The asset's name inside its archive: the text after the last "/", case kept.</summary>
+    [NotForScripts]
     public static string GetAssetName(string path) => AssetPaths.AssetNameOf(path ?? throw new ArgumentNullException(nameof(path)));
 
     /// <summary>Requests the asset at <paramref name="path"/> as exactly a <typeparamref name="T"/>; <paramref name="callback"/> receives it.</summary>
