@@ -71,6 +71,7 @@ public abstract class ClientTest : IDisposable
         Tools.ResetForTests();
         AnalyticsUtil.ResetForTests();
         AssetLoad.LoadAssetManager.ResetForTests();
+        AssetLoad.LoadLuaManager.ResetForTests();
     }
 
     public virtual void Dispose()

@@ -71,11 +71,7 @@ public sealed class AssetArchiveStage : IPackStage
     private static SortedDictionary<string, PlannedArchive> Collect(string root)
     {
         var archives = new SortedDictionary<string, PlannedArchive>(StringComparer.Ordinal);
-        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-            .Where(f => !IsIgnored(f))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var files = ContentFiles.Under(root);
         var present = new HashSet<string>(files, StringComparer.Ordinal);
         foreach (var relative in files)
         {
@@ -109,10 +105,6 @@ public sealed class AssetArchiveStage : IPackStage
         }
         return archives;
     }
-
-    // Editor and version-control leftovers are not content.
-    private static bool IsIgnored(string relative) =>
-        relative.Split('/').Any(part => part.StartsWith('.')) || relative.EndsWith('~');
 
     private static string KindOf(ContentFile file, byte[] bytes)
     {

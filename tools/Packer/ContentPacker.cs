@@ -5,13 +5,14 @@ public sealed record PackResult(IReadOnlyList<string> Files, int Changed, string
 
 /// <summary>
 /// Turns the content folder into the resource tree "AllRes" the client ships and serves:
-/// "assets/" becomes the asset archives and their index under "assetbundle/". Further stages (the script
-/// archive, the resource listing) are added to <see cref="DefaultStages"/> in the order they must run.
+/// "assets/" becomes the asset archives and their index under "assetbundle/", and "Lua/" the scrambled script
+/// archive "Lua/lua.ab". Further stages (the resource listing) are added to <see cref="DefaultStages"/> in the
+/// order they must run.
 /// </summary>
 public static class ContentPacker
 {
     /// <summary>The stages of a normal run, in order.</summary>
-    public static IReadOnlyList<IPackStage> DefaultStages { get; } = [new AssetArchiveStage()];
+    public static IReadOnlyList<IPackStage> DefaultStages { get; } = [new AssetArchiveStage(), new LuaArchiveStage()];
 
     /// <summary>Packs <paramref name="contentDir"/> into <paramref name="outputDir"/>; throws <see cref="PackException"/> on bad content.</summary>
     public static PackResult Pack(string contentDir, string outputDir, IReadOnlyList<IPackStage>? stages = null)

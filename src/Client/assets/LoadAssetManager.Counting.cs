@@ -146,5 +146,6 @@ public sealed partial class LoadAssetManager
         if (instance is not null && instance.manifestBundle is { IsUnloaded: false } index) index.Unload(unloadAllLoadedObjects: true);
         instance = null;
         last_gc_time = 0;
+        ResetLuaBundleForTests();
     }
 }
