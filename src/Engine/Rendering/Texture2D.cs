@@ -1,8 +1,9 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A texture whose RGBA32 pixels live in memory, readable and writable. Row 0 is the bottom row. Changes
-/// reach the GPU at the next <see cref="Apply"/>.
+/// A texture whose pixels live in memory as 8-bit RGBA, readable and writable. Row 0 is the bottom row. Changes
+/// reach the GPU at the next <see cref="Apply"/>. A texture of a format without alpha stores every pixel
+/// opaque when written through its setters.
 /// </summary>
 public sealed class Texture2D : Texture
 {
@@ -10,14 +11,30 @@ public sealed class Texture2D : Texture
     private int _width;
     private int _height;
 
-    /// <summary>Makes a texture of the given size, every pixel transparent black.</summary>
-    public Texture2D(int width, int height)
+    /// <summary>Makes a texture of the given size in the default format (<see cref="TextureFormat.RGBA32"/>, with mipmaps), every pixel transparent black.</summary>
+    public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, mipChain: true)
+    {
+    }
+
+    /// <summary>Makes a texture of the given size and format, every pixel transparent black (opaque black without alpha).</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive width and height");
         _width = width;
         _height = height;
         _pixels = new Color32[width * height];
+        Format = format;
+        MipChain = mipChain;
+        if (!HasAlpha) Array.Fill(_pixels, new Color32(0, 0, 0, 255));
     }
+
+    /// <summary>The pixel format the texture was made with.</summary>
+    public TextureFormat Format { get; }
+
+    /// <summary>Whether the texture was made with mipmaps (the renderer samples level 0 only).</summary>
+    public bool MipChain { get; }
+
+    private bool HasAlpha => Format != TextureFormat.RGB24;
 
     /// <inheritdoc />
     public override int Width => _width;
@@ -31,11 +48,31 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels as stored, row by row from the bottom; writes show after <see cref="Apply"/>.</summary>
     public Span<Color32> Pixels => _pixels;
 
-    /// <summary>The pixel at (x, y), clamped to the edges.</summary>
-    public Color32 GetPixel32(int x, int y) => _pixels[Clamp(y, _height) * _width + Clamp(x, _width)];
+    /// <summary>The pixel at (x, y); outside the texture, clamped to the edges or repeated as <see cref="Texture.WrapMode"/> says.</summary>
+    public Color32 GetPixel32(int x, int y) => _pixels[Wrap(y, _height) * _width + Wrap(x, _width)];
 
-    /// <summary>The pixel at (x, y) as a colour, clamped to the edges.</summary>
+    /// <summary>The pixel at (x, y) as a colour; outside the texture, clamped or repeated as <see cref="Texture.WrapMode"/> says.</summary>
     public Color GetPixel(int x, int y) => GetPixel32(x, y).ToColor();
+
+    /// <summary>
+    /// The colour at normalized coordinates (u, v), blended from the four nearest pixel centres (pixel (x, y) has its
+    /// centre at ((x + 0.5) / width, (y + 0.5) / height)); outside the texture, clamped or repeated.
+    /// </summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        var fx = u * _width - 0.5f;
+        var fy = v * _height - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var y0 = (int)MathF.Floor(fy);
+        var tx = fx - x0;
+        var ty = fy - y0;
+        var bottom = Lerp(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var top = Lerp(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Lerp(bottom, top, ty);
+    }
+
+    private static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>The pixel nearest to normalized coordinates (u, v), each 0..1 across the texture.</summary>
     public Color32 GetPixelNormalized(float u, float v) =>
@@ -45,8 +82,11 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color32 color)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
-        _pixels[y * _width + x] = color;
+        _pixels[y * _width + x] = HasAlpha ? color : color with { A = 255 };
     }
+
+    /// <summary>Sets the pixel at (x, y); outside the texture, the edge pixel or the repeated one as <see cref="Texture.WrapMode"/> says.</summary>
+    public void SetPixelWrapped(int x, int y, Color32 color) => SetPixel(Wrap(x, _width), Wrap(y, _height), color);
 
     /// <summary>Sets the pixel at (x, y) from a colour; outside the texture nothing happens.</summary>
     public void SetPixel(int x, int y, Color color) => SetPixel(x, y, Color32.FromColor(color));
@@ -59,10 +99,12 @@ public sealed class Texture2D : Texture
     {
         if (pixels.Length != _pixels.Length) throw new ArgumentException("expected " + _pixels.Length + " pixels, got " + pixels.Length, nameof(pixels));
         pixels.CopyTo(_pixels);
+        if (!HasAlpha)
+            for (var i = 0; i < _pixels.Length; i++) _pixels[i] = _pixels[i] with { A = 255 };
     }
 
     /// <summary>Sets every pixel to one colour.</summary>
-    public void Fill(Color32 color) => Array.Fill(_pixels, color);
+    public void Fill(Color32 color) => Array.Fill(_pixels, HasAlpha ? color : color with { A = 255 });
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Reinitialize(int width, int height)
@@ -71,6 +113,7 @@ public sealed class Texture2D : Texture
         _width = width;
         _height = height;
         _pixels = new Color32[width * height];
+        if (!HasAlpha) Array.Fill(_pixels, new Color32(0, 0, 0, 255));
     }
 
     /// <summary>Marks the pixels as changed, so the renderer uploads them before the next draw.</summary>
@@ -90,6 +133,12 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels encoded as a PNG file.</summary>
     public byte[] EncodeToPng() => ImageCodec.EncodePng(_width, _height, _pixels);
 
+    /// <summary>The pixels encoded as a JPG file (quality 90, no alpha).</summary>
+    public byte[] EncodeToJpg() => ImageCodec.EncodeJpg(_width, _height, _pixels);
+
+    /// <summary>The pixels encoded as an uncompressed OpenEXR file of half-float R, G, B and A channels (values 0 to 1).</summary>
+    public byte[] EncodeToExr() => ExrWriter.Encode(_width, _height, _pixels);
+
     /// <summary>A texture filled with one colour.</summary>
     public static Texture2D Solid(int width, int height, Color32 color)
     {
@@ -99,5 +148,13 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    private static int Clamp(int v, int size) => v < 0 ? 0 : v >= size ? size - 1 : v;
+    private int Wrap(int v, int size)
+    {
+        if (WrapMode == WrapMode.Repeat)
+        {
+            v %= size;
+            return v < 0 ? v + size : v;
+        }
+        return v < 0 ? 0 : v >= size ? size - 1 : v;
+    }
 }

@@ -5,7 +5,7 @@ using PixelFormat = Raylib_cs.PixelFormat;
 
 namespace Engine.Rendering;
 
-/// <summary>Image file decoding and PNG encoding through Raylib's CPU image functions (no window needed).</summary>
+/// <summary>Image file decoding and PNG and JPG encoding through Raylib's CPU image functions (no window needed).</summary>
 internal static unsafe class ImageCodec
 {
     /// <summary>Decodes an image file into RGBA32 pixels with row 0 at the bottom; false when it cannot be read.</summary>
@@ -41,15 +41,9 @@ internal static unsafe class ImageCodec
     }
 
     /// <summary>Encodes RGBA32 pixels (row 0 at the bottom) as a PNG file.</summary>
-    public static byte[] EncodePng(int width, int height, ReadOnlySpan<Color32> pixels)
-    {
-        var buffer = (Color32*)NativeMemory.Alloc((nuint)(width * height * 4));
-        try
+    public static byte[] EncodePng(int width, int height, ReadOnlySpan<Color32> pixels) =>
+        WithImage(width, height, pixels, static image =>
         {
-            var target = new Span<Color32>(buffer, width * height);
-            for (var y = 0; y < height; y++)
-                pixels.Slice((height - 1 - y) * width, width).CopyTo(target.Slice(y * width, width));
-            var image = new RaylibImage { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var size = 0;
             fixed (byte* typeBytes = ".png\0"u8)
             {
@@ -58,6 +52,35 @@ internal static unsafe class ImageCodec
                 try { return new ReadOnlySpan<byte>(encoded, size).ToArray(); }
                 finally { RaylibApi.MemFree(encoded); }
             }
+        });
+
+    /// <summary>Encodes RGBA32 pixels (row 0 at the bottom) as a JPG file of quality 90; alpha is dropped.</summary>
+    public static byte[] EncodeJpg(int width, int height, ReadOnlySpan<Color32> pixels) =>
+        WithImage(width, height, pixels, static image =>
+        {
+            // Raylib writes JPG only to a file: a private temporary one, removed at once.
+            var path = Path.Combine(Path.GetTempPath(), "jpg-" + Guid.NewGuid().ToString("N") + ".jpg");
+            try
+            {
+                if (!RaylibApi.ExportImage(image, path)) throw new InvalidOperationException("the image could not be encoded as JPG");
+                return File.ReadAllBytes(path);
+            }
+            finally
+            {
+                File.Delete(path);
+            }
+        });
+
+    // Lays the pixels out top row first in native memory, as Raylib's images are, for the encoder.
+    private static byte[] WithImage(int width, int height, ReadOnlySpan<Color32> pixels, Func<RaylibImage, byte[]> encode)
+    {
+        var buffer = (Color32*)NativeMemory.Alloc((nuint)(width * height * 4));
+        try
+        {
+            var target = new Span<Color32>(buffer, width * height);
+            for (var y = 0; y < height; y++)
+                pixels.Slice((height - 1 - y) * width, width).CopyTo(target.Slice(y * width, width));
+            return encode(new RaylibImage { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
         finally
         {

@@ -70,6 +70,7 @@ public sealed partial class UiRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         var renderer = new UiRenderer(engine);
         renderer._hook = host.AddDrawer(_ => renderer.Draw());
+        Graphics.Of(engine).Device = renderer;
         return renderer;
     }
 
@@ -125,6 +126,7 @@ public sealed partial class UiRenderer : IDisposable
             if (entry.Group == 0) continue;
             DrawEntry(entry, entry.Canvas.RootCanvas.EventCamera, screenHeight);
         }
+        KeepScreenIfWanted();
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -477,6 +479,7 @@ public sealed partial class UiRenderer : IDisposable
     {
         _hook?.Dispose();
         _hook = null;
+        DetachDevice();
         _gpu.Dispose();
     }
 }
