@@ -17,7 +17,9 @@ if ! dotnet build GameClient.slnx -c Release -nologo -v q -clp:ErrorsOnly; then
 fi
 
 export LIBGL_ALWAYS_SOFTWARE=1
-xvfb-run -a -s "-screen 0 1280x1024x24" \
+# -noreset: the virtual screen would otherwise reset whenever its last window closes, and a test
+# process opening a window at that moment (test projects run side by side) could not connect.
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" \
   dotnet test GameClient.slnx -c Release --no-build -nologo \
     --logger "trx" --logger "console;verbosity=minimal" \
     --results-directory "$results" -- RunConfiguration.TestSessionTimeout=900000
