@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Events;
+using Engine.EventSystems;
 using Engine.Gestures;
 using Engine.Physics;
 using Engine.Rendering;

@@ -138,6 +138,8 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         CanvasSystem.Of(Engine).AddCanvas(this);
+        // A canvas on screen takes pointer input: the event system is made with the first one.
+        EventSystems.EventSystem.Of(Engine);
         _appliedScale = -1f;
         Place();
     }

@@ -19,7 +19,11 @@ public sealed class CanvasSystem
     private readonly List<CanvasScaler> _scalers = new();
     private readonly List<Graphic> _dirtyGraphics = new();
     private readonly List<RectTransform> _layoutRoots = new();
+    private readonly List<DrawEntry> _drawEntries = new();
+    private static readonly Comparison<DrawEntry> DrawOrder = CompareDrawEntries;
     private bool _rebuilding;
+
+    private readonly record struct DrawEntry(Canvas Canvas, int Group, float CameraDepth, int Order, int Sequence);
 
     private CanvasSystem(GameEngine engine)
     {
@@ -48,6 +52,39 @@ public sealed class CanvasSystem
 
     /// <summary>True while the rebuild runs.</summary>
     public bool IsRebuilding => _rebuilding;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the live canvases that start a drawing order of their own, in the order
+    /// they are drawn: canvases of cameras that draw into a render texture, then camera canvases on the screen by
+    /// camera depth, then overlay canvases; within each, by sorting order, ties in the order they were enabled.
+    /// </summary>
+    public void GetDrawOrder(List<Canvas> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        _drawEntries.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsSortingRoot) continue;
+            var camera = c.RootCanvas.EventCamera;
+            var group = camera is null ? 2 : IsOffScreen(c) ? 0 : 1;
+            _drawEntries.Add(new DrawEntry(c, group, camera?.Depth ?? 0f, c.SortingOrder, i));
+        }
+        _drawEntries.Sort(DrawOrder);
+        foreach (var e in _drawEntries) into.Add(e.Canvas);
+        _drawEntries.Clear();
+    }
+
+    /// <summary>Whether a canvas is drawn into a render texture rather than onto the screen.</summary>
+    public static bool IsOffScreen(Canvas canvas) => canvas.RootCanvas.EventCamera?.TargetTexture is { IsReleased: false };
+
+    private static int CompareDrawEntries(DrawEntry a, DrawEntry b)
+    {
+        var c = a.Group.CompareTo(b.Group);
+        if (c == 0) c = a.CameraDepth.CompareTo(b.CameraDepth);
+        if (c == 0) c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
 
     internal void AddCanvas(Canvas canvas)
     {

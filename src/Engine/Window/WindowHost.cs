@@ -5,7 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Window;
 
 /// <summary>
-/// Runs an engine in a desktop window: each frame it reports the mouse (as one touch) and typed text,
+/// Runs an engine in a desktop window: each frame it reports the mouse (as finger 0, plus a mirrored
+/// finger 1 while a Control key is held), the wheel, the keys of <see cref="Key"/> and typed text,
 /// runs the engine's <see cref="GameEngine.Step"/> (whose draw phase draws into the window), and keeps
 /// the screen size, focus and pause state current. Closing the window quits the application.
 /// The only code besides the renderer that touches the window library.
@@ -131,16 +132,64 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private static readonly (Raylib_cs.KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (Raylib_cs.KeyboardKey.Backspace, Key.Backspace), (Raylib_cs.KeyboardKey.Tab, Key.Tab),
+        (Raylib_cs.KeyboardKey.Enter, Key.Enter), (Raylib_cs.KeyboardKey.KpEnter, Key.Enter),
+        (Raylib_cs.KeyboardKey.Escape, Key.Escape), (Raylib_cs.KeyboardKey.Space, Key.Space),
+        (Raylib_cs.KeyboardKey.Delete, Key.Delete), (Raylib_cs.KeyboardKey.Left, Key.LeftArrow),
+        (Raylib_cs.KeyboardKey.Right, Key.RightArrow), (Raylib_cs.KeyboardKey.Up, Key.UpArrow),
+        (Raylib_cs.KeyboardKey.Down, Key.DownArrow), (Raylib_cs.KeyboardKey.Home, Key.Home),
+        (Raylib_cs.KeyboardKey.End, Key.End), (Raylib_cs.KeyboardKey.LeftShift, Key.LeftShift),
+        (Raylib_cs.KeyboardKey.RightShift, Key.RightShift), (Raylib_cs.KeyboardKey.LeftControl, Key.LeftControl),
+        (Raylib_cs.KeyboardKey.RightControl, Key.RightControl), (Raylib_cs.KeyboardKey.LeftAlt, Key.LeftAlt),
+        (Raylib_cs.KeyboardKey.RightAlt, Key.RightAlt),
+    ];
+
+    private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private Vector2? _mirrorCentre;
+    private Vector2 _mirrorPosition;
+
     private void ReportInput()
     {
         var input = _engine.Input;
         var mouse = RL.GetMousePosition();
         // The window's origin is the top left; the engine's screen origin is the bottom left.
-        input.SetPointer(new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y), RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        var position = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
+        var down = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        input.SetPointer(position, down);
+        ReportMirrorFinger(input, position, down);
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel.X != 0f || wheel.Y != 0f) input.AddScroll(new Vector2(wheel.X, wheel.Y));
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             input.AddText(char.ConvertFromUtf32(c));
         if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(Raylib_cs.KeyboardKey.Backspace)) input.AddText('\b');
         if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Enter) || RL.IsKeyPressed(Raylib_cs.KeyboardKey.KpEnter)) input.AddText('\n');
+        Array.Clear(_keysHeld);
+        foreach (var (raylib, key) in Keys)
+        {
+            _keysHeld[(int)key] |= RL.IsKeyDown(raylib);
+            if (RL.IsKeyPressedRepeat(raylib)) input.RepeatKey(key);
+        }
+        for (var k = 0; k < _keysHeld.Length; k++) input.SetKey((Key)k, _keysHeld[k]);
+    }
+
+    /// <summary>
+    /// With a Control key held, the mouse brings a second finger (id 1), mirrored through the point where the
+    /// mouse was when the key went down: dragging away from that point spreads two fingers apart, for pinches.
+    /// </summary>
+    private void ReportMirrorFinger(InputState input, Vector2 position, bool down)
+    {
+        var held = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftControl) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightControl);
+        if (!held)
+        {
+            _mirrorCentre = null;
+            input.SetTouch(1, _mirrorPosition, false);
+            return;
+        }
+        _mirrorCentre ??= position;
+        _mirrorPosition = 2f * _mirrorCentre.Value - position;
+        input.SetTouch(1, _mirrorPosition, down);
     }
 
     /// <summary>Closes the window. The engine's services fall back to the in-memory clipboard.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Audio;
+using Engine.EventSystems;
 using Engine.Gestures;
 using Engine.Physics;
 using Engine.Rendering;
@@ -42,6 +43,7 @@ internal static class CallbackSamples
             return list;
         }
         if (typeof(Component).IsAssignableFrom(type)) return Component(type);
+        if (typeof(BaseEventData).IsAssignableFrom(type)) return Activator.CreateInstance(type, EventSystem.Of(engine))!;
         // types whose constructors only the engine or their service may call
         if (type == typeof(Finger) || type == typeof(UpdateItem) || type == typeof(AudioClip)) return RuntimeHelpers.GetUninitializedObject(type);
         return Activator.CreateInstance(type)!;

@@ -41,7 +41,7 @@ public sealed partial class UiRenderer : IDisposable
     private readonly GameEngine _engine;
     private readonly GpuResources _gpu = new();
     private readonly List<Entry> _entries = new();
-    private readonly Comparison<Entry> _order = CompareEntries;
+    private readonly List<Canvas> _drawOrder = new();
     private readonly Shader _maskShader = Shader.Register("UI/StencilWrite", Shader.DefaultVertexSource, MaskFragmentSource);
     private IDisposable? _hook;
     private string? _screenshotPath;
@@ -56,7 +56,7 @@ public sealed partial class UiRenderer : IDisposable
     private int _batches;
     private int _graphics;
 
-    private readonly record struct Entry(Canvas Canvas, int Group, float Depth, int Order, int Sequence);
+    private readonly record struct Entry(Canvas Canvas, int Group);
 
     /// <summary>Makes a renderer for <paramref name="engine"/>'s canvases; it draws when <see cref="Draw"/> is called (inside Raylib's drawing).</summary>
     public UiRenderer(GameEngine engine)
@@ -140,26 +140,10 @@ public sealed partial class UiRenderer : IDisposable
     private void CollectEntries()
     {
         _entries.Clear();
-        var canvases = CanvasSystem.Of(_engine).Canvases;
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsSortingRoot) continue;
-            var camera = c.RootCanvas.EventCamera;
-            var group = camera is null ? 2 : camera.TargetTexture is { IsReleased: false } ? 0 : 1;
-            _entries.Add(new Entry(c, group, camera?.Depth ?? 0f, c.SortingOrder, i));
-        }
-        _entries.Sort(_order);
-    }
-
-    private static int CompareEntries(Entry a, Entry b)
-    {
-        var c = a.Group.CompareTo(b.Group);
-        if (c != 0) return c;
-        c = a.Depth.CompareTo(b.Depth);
-        if (c != 0) return c;
-        c = a.Order.CompareTo(b.Order);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        _drawOrder.Clear();
+        CanvasSystem.Of(_engine).GetDrawOrder(_drawOrder);
+        foreach (var c in _drawOrder) _entries.Add(new Entry(c, CanvasSystem.IsOffScreen(c) ? 0 : 1));
+        _drawOrder.Clear();
     }
 
     private void DrawEntry(Entry entry, Camera? camera, int targetHeight)
