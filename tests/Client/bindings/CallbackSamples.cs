@@ -44,6 +44,7 @@ internal static class CallbackSamples
         }
         if (typeof(Component).IsAssignableFrom(type)) return Component(type);
         if (typeof(BaseEventData).IsAssignableFrom(type)) return Activator.CreateInstance(type, EventSystem.Of(engine))!;
+        if (type == typeof(ClearInfo)) return new ClearInfo(Direction.Vertical, SuperEffectType.None, null, null);
         // types whose constructors only the engine or their service may call
         if (type == typeof(Finger) || type == typeof(UpdateItem) || type == typeof(AudioClip)) return RuntimeHelpers.GetUninitializedObject(type);
         return Activator.CreateInstance(type)!;
@@ -118,7 +119,7 @@ internal static class CallbackSamples
         [typeof(Rect)] = new Rect(1, 2, 3, 4),
         [typeof(SceneLoadMode)] = SceneLoadMode.Additive,
         [typeof(LogKind)] = LogKind.Warning,
-        [typeof(EffectType)] = EffectType.None,
+        [typeof(Lumo.OrbivexGame.EffectType)] = Lumo.OrbivexGame.EffectType.None,
         [typeof(TListView.ListViewLoadMoreState)] = TListView.ListViewLoadMoreState.Loading,
         [typeof(PhysicsScene)] = new PhysicsScene(3),
         [typeof(ContactPairs)] = new ContactPairs(2),
