@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.EventSystems;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Lumo.TilvaneGame;
 /// One square of the match-3 grid. It turns taps into the manager's tap logic and a drag into a swap with
 /// the cell the pointer enters next.
 /// </summary>
-public class Cell : Behaviour
+public class Cell : Behaviour, IPointerDownHandler, IPointerClickHandler, IPointerEnterHandler, IBeginDragHandler, IDragHandler
 {
     /// <summary>The cell's background image.</summary>
     public Image? backImage;
