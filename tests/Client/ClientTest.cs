@@ -72,6 +72,7 @@ public abstract class ClientTest : IDisposable
         AnalyticsUtil.ResetForTests();
         AssetLoad.LoadAssetManager.ResetForTests();
         AssetLoad.LoadLuaManager.ResetForTests();
+        Socket.SocketManager.ResetForTests();
     }
 
     public virtual void Dispose()
