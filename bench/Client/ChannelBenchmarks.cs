@@ -10,14 +10,16 @@ namespace Client.Bench;
 
 /// <summary>
 /// Messages sent through the channel to the loopback game server and echoed back to the scripts' side,
-/// beside the same bytes through a bare socket to a bare echo server. Both keep the same number of bytes in
-/// flight, so the figure compares what the channel adds: frames, both scrambling streams (the server's too),
-/// the queue, 30 deliveries a frame and the engine's frame itself.
+/// beside the same bytes through a bare socket to a bare echo server. Both send 30 messages between reads (the
+/// channel delivers 30 a frame) and keep the same number of bytes in flight on the network, so the figure
+/// compares what the channel adds: frames, both scrambling streams (the server's too), the queue and the
+/// engine's frame itself.
 /// </summary>
 [MemoryDiagnoser]
 public class ChannelBenchmarks
 {
     private const int WindowBytes = 256 * 1024;
+    private const int SendsPerFrame = 30;
 
     private GameEngine _engine = null!;
     private LoopbackGameServer _server = null!;
@@ -81,17 +83,16 @@ public class ChannelBenchmarks
         var sent = 0;
         while (_scripts.Count < total)
         {
-            while (sent < total && sent - _scripts.Count < window)
-            {
+            // A frame's worth of sends, as many as a frame delivers, while the bytes not yet taken off the
+            // socket stay within the window; what waits in the queue for its frame is off the wire.
+            for (var n = 0; n < SendsPerFrame && sent < total && sent - _scripts.Count - manager.PendingMessageCount < window; n++, sent++)
                 manager.OnSendMsg(7, _payloadText, (int)MSG_TYPE.STR);
-                sent++;
-            }
             _engine.Step(0f);
         }
         return _scripts.Bytes;
     }
 
-    /// <summary>The same bytes in the same writes through a bare socket and a bare echo.</summary>
+    /// <summary>The same bytes in the same writes, at the same pace, through a bare socket and a bare echo.</summary>
     [Benchmark(Baseline = true)]
     public long RawSocket()
     {
@@ -100,7 +101,7 @@ public class ChannelBenchmarks
         long received = 0;
         while (received < total)
         {
-            while (sent < total && sent - received < WindowBytes)
+            for (var n = 0; n < SendsPerFrame && sent < total && sent - received < WindowBytes; n++)
             {
                 _raw.Send(_rawFrame);
                 sent += _rawFrame.Length;

@@ -99,13 +99,16 @@ public static class MessageManager
     public static byte[] DecodeBySeed(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        decode_seed = SeedStream.Decode(bytes, decode_seed);
+        decode_seed = SeedStream.Decode(bytes, bytes, decode_seed);
         return bytes;
     }
 
     internal static void EncodeBySeed(Span<byte> bytes) => encode_seed = SeedStream.Encode(bytes, encode_seed);
 
-    internal static void DecodeBySeed(Span<byte> bytes) => decode_seed = SeedStream.Decode(bytes, decode_seed);
+    internal static void DecodeBySeed(Span<byte> bytes) => decode_seed = SeedStream.Decode(bytes, bytes, decode_seed);
+
+    /// <summary>Unscrambles <paramref name="wire"/> into <paramref name="plain"/> with the receive stream.</summary>
+    internal static void DecodeBySeed(ReadOnlySpan<byte> wire, Span<byte> plain) => decode_seed = SeedStream.Decode(wire, plain, decode_seed);
 
     internal static int Utf8ByteCount(string msg) => Utf8.GetByteCount(msg);
 

@@ -12,7 +12,7 @@ namespace Socket;
 /// </summary>
 /// <remarks>
 /// Byte by byte the state is a chain, but it need not be walked that way. The key of byte n is the low byte of
-/// the starting state plus the sum of the earlier increments, a prefix sum that 16 bytes at a time compute
+/// the starting state plus the sum of the earlier increments, a prefix sum that 32 bytes at a time compute
 /// together. Sending knows every increment up front. Receiving needs the state's two low bits before each
 /// byte, and from the third byte on they follow from the two wire bytes before it alone: bit 0 is bit 0 of
 /// wire byte n-1, bit 1 is bit 1 of wire byte n-1 XOR (bit 0 of wire byte n-2 AND NOT bit 0 of wire byte n-1).
@@ -20,84 +20,28 @@ namespace Socket;
 /// </remarks>
 internal static class SeedStream
 {
-    private const int Block = 16;
+    private const int Block = 32;
 
     /// <summary>Scrambles <paramref name="bytes"/> in place starting from <paramref name="state"/>; answers the state after them.</summary>
     public static int Encode(Span<byte> bytes, int state)
     {
         var i = 0;
-        if (Sse2.IsSupported && bytes.Length >= Block)
+        if (Avx2.IsSupported && bytes.Length >= Block)
         {
             ref var first = ref MemoryMarshal.GetReference(bytes);
-            var three = Vector128.Create((byte)3);
+            var three = Vector256.Create((byte)3);
             for (; i <= bytes.Length - Block; i += Block)
             {
-                var plain = Vector128.LoadUnsafe(ref first, (nuint)i);
+                var plain = Vector256.LoadUnsafe(ref first, (nuint)i);
                 var increments = plain & three;
                 var sums = PrefixSums(increments);
-                var keys = Vector128.Create((byte)state) + (sums - increments);
-                (plain ^ keys).StoreUnsafe(ref first, (nuint)i);
+                (plain ^ (Vector256.Create((byte)state) + (sums - increments))).StoreUnsafe(ref first, (nuint)i);
                 state = unchecked(state + sums.GetElement(Block - 1));
             }
         }
-        return EncodeEach(bytes[i..], state);
-    }
-
-    /// <summary>Unscrambles <paramref name="bytes"/> in place starting from <paramref name="state"/>; answers the state after them.</summary>
-    public static int Decode(Span<byte> bytes, int state)
-    {
-        if (!Sse2.IsSupported || bytes.Length < 2 + Block) return DecodeEach(bytes, state);
-
-        // The first two bytes still need the state's own low bits. Their wire bytes stay in place until the
-        // end, like every block's, because the block after them reads them.
-        var plain0 = (byte)(bytes[0] ^ state);
-        state = unchecked(state + (plain0 & 3));
-        var plain1 = (byte)(bytes[1] ^ state);
-        state = unchecked(state + (plain1 & 3));
-        ref var first = ref MemoryMarshal.GetReference(bytes);
-        var one = Vector128.Create((byte)1);
-        var two = Vector128.Create((byte)2);
-        var three = Vector128.Create((byte)3);
-        var done = default(Vector128<byte>);
-        var doneAt = -1;
-        var i = 2;
-        for (; i <= bytes.Length - Block; i += Block)
-        {
-            var wire = Vector128.LoadUnsafe(ref first, (nuint)i);
-            var before1 = Vector128.LoadUnsafe(ref first, (nuint)(i - 1));
-            var before2 = Vector128.LoadUnsafe(ref first, (nuint)(i - 2));
-            // The previous block is written back only now: its last two wire bytes were still needed above.
-            if (doneAt >= 0) done.StoreUnsafe(ref first, (nuint)doneAt);
-            var carry = Vector128.AndNot(before2, before1);
-            var lowBits = (before1 & one) | ((before1 ^ (carry + carry)) & two);
-            var increments = (wire ^ lowBits) & three;
-            var sums = PrefixSums(increments);
-            done = wire ^ (Vector128.Create((byte)state) + (sums - increments));
-            doneAt = i;
-            state = unchecked(state + sums.GetElement(Block - 1));
-        }
-        if (doneAt >= 0) done.StoreUnsafe(ref first, (nuint)doneAt);
-        bytes[0] = plain0;
-        bytes[1] = plain1;
-        return DecodeEach(bytes[i..], state);
-    }
-
-    /// <summary>Each lane's sum of itself and every lane before it (the sums of 16 increments fit a byte).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<byte> PrefixSums(Vector128<byte> x)
-    {
-        x += Sse2.ShiftLeftLogical128BitLane(x, 1);
-        x += Sse2.ShiftLeftLogical128BitLane(x, 2);
-        x += Sse2.ShiftLeftLogical128BitLane(x, 4);
-        x += Sse2.ShiftLeftLogical128BitLane(x, 8);
-        return x;
-    }
-
-    private static int EncodeEach(Span<byte> bytes, int state)
-    {
         unchecked
         {
-            for (var i = 0; i < bytes.Length; i++)
+            for (; i < bytes.Length; i++)
             {
                 var plain = bytes[i];
                 bytes[i] = (byte)(plain ^ state);
@@ -107,17 +51,69 @@ internal static class SeedStream
         return state;
     }
 
-    private static int DecodeEach(Span<byte> bytes, int state)
+    /// <summary>
+    /// Unscrambles <paramref name="wire"/> into <paramref name="plain"/> (the same length; the same memory for
+    /// in place) starting from <paramref name="state"/>; answers the state after them.
+    /// </summary>
+    public static int Decode(ReadOnlySpan<byte> wire, Span<byte> plain, int state)
     {
+        if (plain.Length != wire.Length) throw new ArgumentException("the plain bytes must be as many as the wire bytes", nameof(plain));
+        var i = 0;
+        if (Avx2.IsSupported && wire.Length >= 2 + Block)
+        {
+            // The first two bytes still need the state's own low bits. Like every block, they are written
+            // only after the block that follows has read their wire bytes, in case plain is wire.
+            var plain0 = (byte)(wire[0] ^ state);
+            state = unchecked(state + (plain0 & 3));
+            var plain1 = (byte)(wire[1] ^ state);
+            state = unchecked(state + (plain1 & 3));
+            ref var from = ref MemoryMarshal.GetReference(wire);
+            ref var to = ref MemoryMarshal.GetReference(plain);
+            var one = Vector256.Create((byte)1);
+            var two = Vector256.Create((byte)2);
+            var three = Vector256.Create((byte)3);
+            var done = default(Vector256<byte>);
+            var doneAt = -1;
+            for (i = 2; i <= wire.Length - Block; i += Block)
+            {
+                var bytes = Vector256.LoadUnsafe(ref from, (nuint)i);
+                var before1 = Vector256.LoadUnsafe(ref from, (nuint)(i - 1));
+                var before2 = Vector256.LoadUnsafe(ref from, (nuint)(i - 2));
+                if (doneAt >= 0) done.StoreUnsafe(ref to, (nuint)doneAt);
+                var carry = Vector256.AndNot(before2, before1);
+                var lowBits = (before1 & one) | ((before1 ^ (carry + carry)) & two);
+                var increments = (bytes ^ lowBits) & three;
+                var sums = PrefixSums(increments);
+                done = bytes ^ (Vector256.Create((byte)state) + (sums - increments));
+                doneAt = i;
+                state = unchecked(state + sums.GetElement(Block - 1));
+            }
+            if (doneAt >= 0) done.StoreUnsafe(ref to, (nuint)doneAt);
+            plain[0] = plain0;
+            plain[1] = plain1;
+        }
         unchecked
         {
-            for (var i = 0; i < bytes.Length; i++)
+            for (; i < wire.Length; i++)
             {
-                var plain = (byte)(bytes[i] ^ state);
-                bytes[i] = plain;
-                state += plain & 3;
+                var p = (byte)(wire[i] ^ state);
+                plain[i] = p;
+                state += p & 3;
             }
         }
         return state;
+    }
+
+    /// <summary>Each lane's sum of itself and every lane before it (the sums of 32 increments fit a byte).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> PrefixSums(Vector256<byte> x)
+    {
+        // Within each half first, then the lower half's total carried into the upper half.
+        x += Avx2.ShiftLeftLogical128BitLane(x, 1);
+        x += Avx2.ShiftLeftLogical128BitLane(x, 2);
+        x += Avx2.ShiftLeftLogical128BitLane(x, 4);
+        x += Avx2.ShiftLeftLogical128BitLane(x, 8);
+        var halfTotals = Avx2.Shuffle(x, Vector256.Create((byte)15));
+        return x + Avx2.Permute2x128(halfTotals, halfTotals, 0x08);
     }
 }

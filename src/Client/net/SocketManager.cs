@@ -41,6 +41,7 @@ public sealed class SocketManager : Behaviour
     private Action<bool>? connectBack;
     private readonly Queue<Message> receiveMsgs = new();
     private Routine? connectRoutine;
+    private byte[] sendBuffer = new byte[256];
 
     // Completions of asynchronous connects, from worker threads; the frame step applies each one that still
     // belongs to the current socket.
@@ -104,15 +105,10 @@ public sealed class SocketManager : Behaviour
             return;
         }
         if (!Receive.IsSeedInit()) return;
-        var frame = Send.OnSend(cmd, msg, msgType);
-        SendFrame(s, frame);
-    }
-
-    private void SendFrame(TcpSocket s, byte[] frame)
-    {
+        var length = Send.OnSend(cmd, msg, msgType, ref sendBuffer);
         try
         {
-            SendAll(s, frame);
+            SendAll(s, sendBuffer, length);
         }
         catch (SocketException e)
         {
@@ -125,18 +121,17 @@ public sealed class SocketManager : Behaviour
 
     /// <summary>Sends the whole frame, waiting at most <see cref="sockTimeOut"/> ms for room on the socket.</summary>
     /// <remarks>
-    /// The socket is non-blocking and the wait is a poll of our own: a time-out set on the socket itself makes
-    /// the runtime route every full-buffer send through its event thread, which costs more than half of the
-    /// throughput of a busy stream.
+    /// The socket is non-blocking and the wait is a poll of our own, which costs nothing while the socket has
+    /// room; a time-out set on the socket itself makes the runtime wait through its event thread instead.
     /// </remarks>
-    private static void SendAll(TcpSocket s, byte[] frame)
+    private static void SendAll(TcpSocket s, byte[] frame, int length)
     {
         var deadline = Environment.TickCount64 + sockTimeOut;
         var sent = 0;
         while (true)
         {
-            sent += s.Send(frame, sent, frame.Length - sent, SocketFlags.None, out var error);
-            if (sent == frame.Length) return;
+            sent += s.Send(frame, sent, length - sent, SocketFlags.None, out var error);
+            if (sent == length) return;
             if (error != SocketError.Success && error != SocketError.WouldBlock) throw new SocketException((int)error);
             var left = deadline - Environment.TickCount64;
             if (left <= 0 || !s.Poll((int)left * 1000, SelectMode.SelectWrite)) throw new SocketException((int)SocketError.TimedOut);
@@ -213,7 +208,7 @@ public sealed class SocketManager : Behaviour
             socket = s;
             curState = SOCKET_STATE.BeginConnect;
             Engine.Log.Info("开始连接host:" + host + ", ip:" + address + "->port:" + port);
-            s.BeginConnect(address, port, ConnectCallBack, s);
+            BeginConnect(s, new IPEndPoint(address, port));
         }
         catch (SocketException e)
         {
@@ -228,13 +223,22 @@ public sealed class SocketManager : Behaviour
         }
     }
 
-    // Worker thread: touches nothing of the channel, only queues what happened for the frame step.
-    private void ConnectCallBack(IAsyncResult result)
+    /// <summary>The asynchronous connect: a worker thread makes it and then runs the completion.</summary>
+    /// <remarks>
+    /// A connect begun on the runtime's own asynchronous path ties the socket to the runtime's event thread
+    /// for good, and every later send and receive pays for that (a good part of a busy stream's throughput).
+    /// </remarks>
+    private void BeginConnect(TcpSocket s, IPEndPoint endPoint)
     {
-        var s = (TcpSocket)result.AsyncState!;
+        new Thread(() => ConnectCallBack(s, endPoint)) { IsBackground = true, Name = "socket connect" }.Start();
+    }
+
+    // Worker thread: touches nothing of the channel, only queues what happened for the frame step.
+    private void ConnectCallBack(TcpSocket s, IPEndPoint endPoint)
+    {
         try
         {
-            s.EndConnect(result);
+            s.Connect(endPoint);
             completions.Enqueue(new ConnectResult(s, s.Connected, null));
         }
         catch (SocketException e)
@@ -279,12 +283,7 @@ public sealed class SocketManager : Behaviour
     {
         ApplyCompletions();
         if (curState == SOCKET_STATE.Closed) return;
-        var s = socket;
-        if (receiveLoop && s is not null)
-        {
-            Receive.OnReceive(s);
-            if (ReferenceEquals(s, socket) && receiveLoop && HasPeerLeft(s)) OnPeerLeft();
-        }
+        if (receiveLoop && socket is not null) Receive.OnReceive(socket);
         switch (curState)
         {
             case SOCKET_STATE.WaiteResponse:
@@ -314,29 +313,19 @@ public sealed class SocketManager : Behaviour
         if (curState == SOCKET_STATE.Opened && socket is null && receiveMsgs.Count == 0) Close();
     }
 
-    /// <summary>True when the server has closed the connection or the socket has failed.</summary>
-    private static bool HasPeerLeft(TcpSocket s)
+    /// <summary>
+    /// Called by the reader when the server has closed the connection or the socket has failed: the socket is
+    /// closed and sends report the disconnect. Before the seed packet the attempt has failed; after it, the
+    /// messages already queued are still delivered and the channel then closes.
+    /// </summary>
+    internal void OnConnectionLost()
     {
-        try
-        {
-            // Readable with nothing to read is the end of the stream; asked in this order, data arriving
-            // between the two calls cannot pass for it.
-            return !s.Connected || (s.Poll(0, SelectMode.SelectRead) && s.Available == 0);
-        }
-        catch (SocketException)
-        {
-            return true;
-        }
-    }
-
-    private void OnPeerLeft()
-    {
-        Engine.Log.Error("服务器已断开连接");
-        receiveLoop = false;
         var s = socket;
+        if (s is null) return;
+        Engine.Log.Error("与服务器的连接已断开");
+        receiveLoop = false;
         socket = null;
-        s?.Close();
-        // Before the seed packet this is a failed attempt; after it, queued messages are still delivered.
+        s.Close();
         if (curState == SOCKET_STATE.WaiteResponse) curState = SOCKET_STATE.Fail;
     }
 

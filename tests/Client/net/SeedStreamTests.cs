@@ -26,7 +26,7 @@ public sealed class SeedStreamTests : ClientTest
     public void Every_length_scrambles_as_byte_by_byte_and_unscrambles_back(int state)
     {
         var random = new Random(state);
-        int[] lengths = [.. Enumerable.Range(0, 70), 4096 + 6, 65537];
+        int[] lengths = [.. Enumerable.Range(0, 100), 4096 + 6, 65537];
         foreach (var length in lengths)
         {
             var plain = new byte[length];
@@ -39,8 +39,14 @@ public sealed class SeedStreamTests : ClientTest
             Assert.Equal(after, MessageManager.encode_seed);
 
             MessageManager.decode_seed = state;
+            var copied = new byte[length];
+            MessageManager.DecodeBySeed(encoded, copied);
+            Assert.True(plain.AsSpan().SequenceEqual(copied), "decode into another array, length " + length);
+            Assert.Equal(after, MessageManager.decode_seed);
+
+            MessageManager.decode_seed = state;
             var decoded = MessageManager.DecodeBySeed(encoded);
-            Assert.True(plain.AsSpan().SequenceEqual(decoded), "decode, length " + length);
+            Assert.True(plain.AsSpan().SequenceEqual(decoded), "decode in place, length " + length);
             Assert.Equal(after, MessageManager.decode_seed);
         }
     }

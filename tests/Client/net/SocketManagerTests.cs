@@ -118,7 +118,7 @@ public sealed class SocketManagerTests : ChannelTest
     [InlineData(FailedAttempt.NameNotFound, "socket连接异常：SocketErrorCode=HostNotFound, ErrorCode=")]
     [InlineData(FailedAttempt.PortOutOfRange, "socket连接异常：")]
     [InlineData(FailedAttempt.Refused, "socket连接异常：SocketErrorCode=ConnectionRefused, ErrorCode=")]
-    [InlineData(FailedAttempt.ClosedBeforeSeed, "服务器已断开连接")]
+    [InlineData(FailedAttempt.ClosedBeforeSeed, "与服务器的连接已断开")]
     public void A_failed_attempt_reaches_the_callback_as_false_on_the_next_frame_and_closes(FailedAttempt attempt, string line)
     {
         var host = "127.0.0.1";
@@ -281,7 +281,7 @@ public sealed class SocketManagerTests : ChannelTest
         Manager.OnSendMsg(5, "02");
 
         Assert.Equal(["5:01"], Scripts.Texts);
-        Assert.Equal(["服务器已断开连接", "网络已经断开"], ErrorTexts);
+        Assert.Equal(["与服务器的连接已断开", "网络已经断开"], ErrorTexts);
         Assert.Equal([true], Outcomes);
     }
 

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Loopback;
 
-namespace Tools.Tests;
+namespace Tools.Tests.GameServer;
 
 /// <summary>The loopback game server, spoken to over a bare socket with bytes worked out by hand.</summary>
 public sealed class GameServerTests : IDisposable
