@@ -47,7 +47,7 @@ public class ChannelBenchmarks
         _engine = new GameEngine();
         _server = new LoopbackGameServer();
         _rawServer = new RawEchoServer();
-        SocketManager.Scripts = _scripts;
+        Game.LuaHostSeam.SocketReceive = _scripts.SocketReceive;
         var manager = SocketManager.Instance;
         manager.Connect("127.0.0.1", _server.Port);
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -66,6 +66,7 @@ public class ChannelBenchmarks
     public void Cleanup()
     {
         _raw.Dispose();
+        Game.LuaHostSeam.ResetForTests();
         SocketManager.ResetForTests();
         _server.Dispose();
         _rawServer.Dispose();
@@ -111,7 +112,7 @@ public class ChannelBenchmarks
         return received;
     }
 
-    private sealed class CountingScripts : ISocketScripts
+    private sealed class CountingScripts
     {
         public int Count;
         public long Bytes;
@@ -120,10 +121,6 @@ public class ChannelBenchmarks
         {
             Count++;
             Bytes += buf.Length;
-        }
-
-        public void OnConnect(bool succ)
-        {
         }
     }
 

@@ -73,6 +73,7 @@ public abstract class ClientTest : IDisposable
         AssetLoad.LoadAssetManager.ResetForTests();
         AssetLoad.LoadLuaManager.ResetForTests();
         Socket.SocketManager.ResetForTests();
+        LuaHostSeam.ResetForTests();
     }
 
     public virtual void Dispose()

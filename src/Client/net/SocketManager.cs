@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
+using Game;
 using LuaRuntime;
 using TcpSocket = System.Net.Sockets.Socket;
 
@@ -11,7 +12,8 @@ namespace Socket;
 /// <summary>
 /// The client's one channel to the game server, on the scene object "SocketManager" kept for the whole run.
 /// The scripts connect, send and close; the channel tells them the outcome of each connect once, through the
-/// connect callback, and hands them every server message, at most 30 a frame. Everything runs on the main
+/// connect callback, and hands them every server message, at most 30 a frame ("Startup.Receive"; until the
+/// Lua host exists, through <see cref="LuaHostSeam"/>). Everything runs on the main
 /// thread; the asynchronous connect's completion only queues its result, which the next frame applies.
 /// </summary>
 public sealed class SocketManager : Behaviour
@@ -59,10 +61,6 @@ public sealed class SocketManager : Behaviour
             return instance;
         }
     }
-
-    /// <summary>Where server messages and the open notice go; the Lua host sets it. Messages delivered while it is none are dropped.</summary>
-    [NotForScripts]
-    public static ISocketScripts? Scripts { get; set; }
 
     /// <summary>Turns a host name into its addresses (blocking); replaceable so that tests never resolve real names.</summary>
     [NotForScripts]
@@ -126,15 +124,16 @@ public sealed class SocketManager : Behaviour
     /// </remarks>
     private static void SendAll(TcpSocket s, byte[] frame, int length)
     {
+        var sent = s.Send(frame, 0, length, SocketFlags.None, out var error);
+        if (sent == length) return;
         var deadline = Environment.TickCount64 + sockTimeOut;
-        var sent = 0;
         while (true)
         {
-            sent += s.Send(frame, sent, length - sent, SocketFlags.None, out var error);
-            if (sent == length) return;
             if (error != SocketError.Success && error != SocketError.WouldBlock) throw new SocketException((int)error);
             var left = deadline - Environment.TickCount64;
             if (left <= 0 || !s.Poll((int)left * 1000, SelectMode.SelectWrite)) throw new SocketException((int)SocketError.TimedOut);
+            sent += s.Send(frame, sent, length - sent, SocketFlags.None, out error);
+            if (sent == length) return;
         }
     }
 
@@ -168,7 +167,7 @@ public sealed class SocketManager : Behaviour
             Engine.Log.Info("收到响应，连接服务器成功");
             curState = SOCKET_STATE.Opened;
             OnConnectCahnge(true);
-            Scripts?.OnConnect(true);
+            LuaHostSeam.CallFunction?.Invoke("Startup.Connect", [true]);
             return;
         }
         receiveMsgs.Enqueue(msg);
@@ -308,7 +307,7 @@ public sealed class SocketManager : Behaviour
     private void Deliver()
     {
         for (var n = 0; n < MaxDeliveriesPerFrame && curState == SOCKET_STATE.Opened && receiveMsgs.TryDequeue(out var msg); n++)
-            Scripts?.SocketReceive(msg.msgCmd, msg.msgData ?? []);
+            LuaHostSeam.SocketReceive?.Invoke(msg.msgCmd, msg.msgData ?? []);
         // A connection the server ended closes once what it sent before leaving has been handed over.
         if (curState == SOCKET_STATE.Opened && socket is null && receiveMsgs.Count == 0) Close();
     }
@@ -344,7 +343,6 @@ public sealed class SocketManager : Behaviour
             s?.Close();
         }
         instance = null;
-        Scripts = null;
         HostResolver = Dns.GetHostAddresses;
         Receive.ResetForTests();
         MessageManager.ResetForTests();

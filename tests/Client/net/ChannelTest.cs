@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
+using Game;
 using Socket;
 using TcpSocket = System.Net.Sockets.Socket;
 
@@ -18,7 +19,7 @@ public abstract class ChannelTest : ClientTest
 
     protected ChannelTest()
     {
-        SocketManager.Scripts = Scripts;
+        Scripts.Attach();
     }
 
     protected RecordingScripts Scripts { get; } = new();
@@ -75,8 +76,8 @@ public abstract class ChannelTest : ClientTest
 
     protected static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
 
-    /// <summary>What the channel handed to the script side.</summary>
-    protected sealed class RecordingScripts : ISocketScripts
+    /// <summary>What the channel handed to the script side: "Startup.Receive" and "Startup.Connect".</summary>
+    protected sealed class RecordingScripts
     {
         public List<(int Cmd, byte[] Data)> Received { get; } = new();
 
@@ -85,9 +86,15 @@ public abstract class ChannelTest : ClientTest
         /// <summary>The received messages as "cmd:HEX", for compact comparisons.</summary>
         public IEnumerable<string> Texts => Received.Select(m => m.Cmd + ":" + Convert.ToHexString(m.Data));
 
-        public void SocketReceive(int msgid, byte[] buf) => Received.Add((msgid, buf));
-
-        public void OnConnect(bool succ) => Connects.Add(succ);
+        public void Attach()
+        {
+            LuaHostSeam.SocketReceive = (msgid, buf) => Received.Add((msgid, buf));
+            LuaHostSeam.CallFunction = (name, args) =>
+            {
+                Assert.Equal("Startup.Connect", name);
+                Connects.Add(Assert.IsType<bool>(Assert.Single(args)));
+            };
+        }
     }
 
     /// <summary>A bare listener whose accepted connection the test writes hand-made bytes to.</summary>
