@@ -5,13 +5,19 @@ namespace LuaRuntime;
 /// <summary>
 /// The host objects a state's scripts hold: each lives in a numbered slot that its userdata
 /// carries, until Lua collects the userdata. One object has one userdata while that lives (a
-/// weak-valued cache table), so scripts can compare and key by objects.
+/// weak-valued cache table), so scripts can compare and key by objects. The metatable of an object
+/// is the class table of its type, or of its nearest base type that has one.
 /// </summary>
 internal sealed unsafe class LuaObjectTable
 {
     private readonly LuaState state;
     private readonly Dictionary<object, int> slotOf = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Type, int> metatables = [];
+    // the types' own metatables (class tables), and by reference number the type of each
+    private readonly Dictionary<Type, int> ownMetatables = [];
+    private readonly Dictionary<int, Type> typeOfMetatable = [];
+    // what a type without a metatable of its own uses, found along its bases; forgotten when a type gets one
+    private readonly Dictionary<Type, int> inheritedMetatables = [];
+    private readonly Dictionary<IntPtr, int> sharedFunctions = [];
     private readonly Stack<int> freeSlots = new();
     private readonly int cache;
     private readonly int defaultMetatable;
@@ -58,32 +64,87 @@ internal sealed unsafe class LuaObjectTable
 
     internal int CreateMetatable(Type type)
     {
-        int reference = NewMetatable();
-        metatables[type] = reference;
+        var L = state.Stack;
+        NewMetatable(L);
+        int reference = Own(type, L, -1);
+        L.Pop();
+        return reference;
+    }
+
+    /// <summary>The reference number of the type's own metatable, or 0 when it has none.</summary>
+    internal int OwnMetatable(Type type) => ownMetatables.GetValueOrDefault(type);
+
+    /// <summary>
+    /// Makes the table at <paramref name="index"/> of <paramref name="L"/> the own metatable of
+    /// <paramref name="type"/> (tagged as a host-object metatable) and answers its reference number.
+    /// </summary>
+    internal int Own(Type type, LuaStack L, int index)
+    {
+        index = L.AbsoluteIndex(index);
+        ShimNative.shim_markobjectmetatable(L.Handle, index);
+        L.PushCopy(index);
+        int reference = LuaNative.luaL_ref(L.Handle, LuaNative.RegistryIndex);
+        L.PushLightUserdata(ShimNative.shim_classkey(LuaClassKeys.Type));
+        L.PushNumber(reference);
+        L.RawSet(index);
+        ownMetatables[type] = reference;
+        typeOfMetatable[reference] = type;
+        inheritedMetatables.Clear();
+        return reference;
+    }
+
+    /// <summary>The type whose class table is at <paramref name="index"/>, or null for any other value.</summary>
+    internal Type? TypeOfClassTable(LuaStack L, int index)
+    {
+        if (L.TypeOf(index) != LuaType.Table) return null;
+        index = L.AbsoluteIndex(index);
+        L.PushLightUserdata(ShimNative.shim_classkey(LuaClassKeys.Type));
+        L.RawGet(index);
+        int reference = (int)L.ToInteger(-1);
+        L.Pop();
+        return typeOfMetatable.GetValueOrDefault(reference);
+    }
+
+    /// <summary>
+    /// The reference number of one closure of <paramref name="function"/> per state, so that metamethods
+    /// shared by several class tables are the same Lua value (Lua 5.1 compares objects only then).
+    /// </summary>
+    internal int SharedFunction(delegate*<LuaStack, int> function)
+    {
+        if (sharedFunctions.TryGetValue((IntPtr)function, out int reference)) return reference;
+        var L = state.Stack;
+        L.PushFunction(function);
+        reference = LuaNative.luaL_ref(L.Handle, LuaNative.RegistryIndex);
+        sharedFunctions[(IntPtr)function] = reference;
         return reference;
     }
 
     private int MetatableFor(Type type)
     {
-        if (metatables.TryGetValue(type, out int reference)) return reference;
+        if (ownMetatables.TryGetValue(type, out int reference) || inheritedMetatables.TryGetValue(type, out reference)) return reference;
+        reference = defaultMetatable;
         for (var t = type.BaseType; t is not null; t = t.BaseType)
         {
-            if (!metatables.TryGetValue(t, out reference)) continue;
-            metatables[type] = reference;
-            return reference;
+            if (ownMetatables.TryGetValue(t, out reference)) break;
+            reference = defaultMetatable;
         }
-        return defaultMetatable;
+        inheritedMetatables[type] = reference;
+        return reference;
     }
 
     private int NewMetatable()
     {
-        var L = state.Stack;
+        NewMetatable(state.Stack);
+        return LuaNative.luaL_ref(state.Handle, LuaNative.RegistryIndex);
+    }
+
+    private static void NewMetatable(LuaStack L)
+    {
         L.NewTable(0, 4);
         ShimNative.shim_markobjectmetatable(L.Handle, -1);
         L.PushString("__tostring");
         L.PushFunction(&ObjectToString);
         L.RawSet(-3);
-        return LuaNative.luaL_ref(L.Handle, LuaNative.RegistryIndex);
     }
 
     private int Allocate(object value)
@@ -104,4 +165,13 @@ internal sealed unsafe class LuaObjectTable
         L.PushString(L.ToObject(1)?.ToString() ?? "null");
         return 1;
     }
+}
+
+/// <summary>The private keys of class tables (native/classes.c).</summary>
+internal static class LuaClassKeys
+{
+    internal const int Getters = 0;
+    internal const int Setters = 1;
+    internal const int Base = 2;
+    internal const int Type = 3;
 }

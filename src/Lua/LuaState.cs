@@ -363,6 +363,13 @@ public sealed unsafe partial class LuaState : IDisposable
         return Objects.CreateMetatable(type);
     }
 
+    /// <summary>The host type whose class table (see <see cref="LuaRegistration"/>) is at <paramref name="index"/> of <paramref name="stack"/>; null for any other value.</summary>
+    public Type? ClassTypeOf(LuaStack stack, int index)
+    {
+        AssertThread();
+        return Objects.TypeOfClassTable(stack, index);
+    }
+
     /// <summary>How many host objects the scripts still hold (or whose userdata awaits collection).</summary>
     public int HostObjectCount => Objects.Count;
 

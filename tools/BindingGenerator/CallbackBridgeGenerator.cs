@@ -53,29 +53,4 @@ public sealed class CallbackBridgeGenerator : IIncrementalGenerator
             .Append(new SourceFile("DelegateFactory.Table.g.cs", CallbackEmitter.Table(types, signatures)));
         return new SourceFiles(files.ToImmutableArray());
     }
-
-    /// <summary>The generated files, compared by content so unchanged tables regenerate nothing.</summary>
-    private sealed class SourceFiles(ImmutableArray<SourceFile> items) : System.IEquatable<SourceFiles>
-    {
-        public ImmutableArray<SourceFile> Items { get; } = items;
-
-        public bool Equals(SourceFiles? other) => other is not null && Items.SequenceEqual(other.Items);
-
-        public override bool Equals(object? obj) => Equals(obj as SourceFiles);
-
-        public override int GetHashCode() => Items.Length;
-    }
-
-    private sealed class SourceFile(string hint, string text) : System.IEquatable<SourceFile>
-    {
-        public string Hint { get; } = hint;
-
-        public string Text { get; } = text;
-
-        public bool Equals(SourceFile? other) => other is not null && Hint == other.Hint && Text == other.Text;
-
-        public override bool Equals(object? obj) => Equals(obj as SourceFile);
-
-        public override int GetHashCode() => Hint.GetHashCode();
-    }
 }

@@ -70,8 +70,11 @@ public static class LuaValues
         Field(L, "a", value.A);
     }
 
-    /// <summary>Pushes an enum value as a host object of its enum type, not as a number.</summary>
-    public static void PushEnum<T>(LuaStack L, T value) where T : struct, Enum => L.PushObject(value);
+    /// <summary>
+    /// Pushes an enum value as a host object of its enum type, not as a number. One box serves each value,
+    /// so the same value is the same userdata while scripts hold it, and works as a table key.
+    /// </summary>
+    public static void PushEnum<T>(LuaStack L, T value) where T : struct, Enum => L.PushObject(EnumBoxes<T>.Of(value));
 
     /// <summary>Pushes a structure as a host object holding a copy of it.</summary>
     public static void PushStruct<T>(LuaStack L, T value) where T : struct => L.PushObject(value);
@@ -189,44 +192,19 @@ public static class LuaValues
     }
 
     /// <summary>The first result as a 2D vector: a table with numbers x and y, or a host object holding one.</summary>
-    public static Vector2 ResultVector2(in LuaCall call)
-    {
-        if (Boxed<Vector2>(call, out var boxed)) return boxed;
-        RequireTable(call, "Vector2");
-        return new Vector2(Component(call, "x", "Vector2"), Component(call, "y", "Vector2"));
-    }
+    public static Vector2 ResultVector2(in LuaCall call) => TryVector2(call.Stack, -1, out var v) ? v : throw WrongResult(call, "Vector2");
 
     /// <summary>The first result as a 3D vector: a table with numbers x, y and z, or a host object holding one.</summary>
-    public static Vector3 ResultVector3(in LuaCall call)
-    {
-        if (Boxed<Vector3>(call, out var boxed)) return boxed;
-        RequireTable(call, "Vector3");
-        return new Vector3(Component(call, "x", "Vector3"), Component(call, "y", "Vector3"), Component(call, "z", "Vector3"));
-    }
+    public static Vector3 ResultVector3(in LuaCall call) => TryVector3(call.Stack, -1, out var v) ? v : throw WrongResult(call, "Vector3");
 
     /// <summary>The first result as a 4D vector: a table with numbers x, y, z and w, or a host object holding one.</summary>
-    public static Vector4 ResultVector4(in LuaCall call)
-    {
-        if (Boxed<Vector4>(call, out var boxed)) return boxed;
-        RequireTable(call, "Vector4");
-        return new Vector4(Component(call, "x", "Vector4"), Component(call, "y", "Vector4"), Component(call, "z", "Vector4"), Component(call, "w", "Vector4"));
-    }
+    public static Vector4 ResultVector4(in LuaCall call) => TryVector4(call.Stack, -1, out var v) ? v : throw WrongResult(call, "Vector4");
 
     /// <summary>The first result as a quaternion: a table with numbers x, y, z and w, or a host object holding one.</summary>
-    public static Quaternion ResultQuaternion(in LuaCall call)
-    {
-        if (Boxed<Quaternion>(call, out var boxed)) return boxed;
-        RequireTable(call, "Quaternion");
-        return new Quaternion(Component(call, "x", "Quaternion"), Component(call, "y", "Quaternion"), Component(call, "z", "Quaternion"), Component(call, "w", "Quaternion"));
-    }
+    public static Quaternion ResultQuaternion(in LuaCall call) => TryQuaternion(call.Stack, -1, out var v) ? v : throw WrongResult(call, "Quaternion");
 
     /// <summary>The first result as a colour: a table with numbers r, g, b and a, or a host object holding one.</summary>
-    public static Color ResultColor(in LuaCall call)
-    {
-        if (Boxed<Color>(call, out var boxed)) return boxed;
-        RequireTable(call, "Color");
-        return new Color(Component(call, "r", "Color"), Component(call, "g", "Color"), Component(call, "b", "Color"), Component(call, "a", "Color"));
-    }
+    public static Color ResultColor(in LuaCall call) => TryColor(call.Stack, -1, out var v) ? v : throw WrongResult(call, "Color");
 
     /// <summary>The first result as a structure: a host object holding one; nil or anything else is an error.</summary>
     public static T ResultStruct<T>(in LuaCall call) where T : struct
@@ -250,6 +228,66 @@ public static class LuaValues
         throw WrongResult(call, typeof(T).Name);
     }
 
+    // ---- readers of stack values -----------------------------------------------------------------
+
+    /// <summary>Reads a 2D vector at <paramref name="index"/>: a table with numbers x and y, or a host object holding one.</summary>
+    public static bool TryVector2(LuaStack L, int index, out Vector2 value)
+    {
+        if (TryBoxed(L, index, out value)) return true;
+        bool ok = Component(L, index, "x", out float x) & Component(L, index, "y", out float y);
+        value = new Vector2(x, y);
+        return ok;
+    }
+
+    /// <summary>Reads a 3D vector at <paramref name="index"/>: a table with numbers x, y and z, or a host object holding one.</summary>
+    public static bool TryVector3(LuaStack L, int index, out Vector3 value)
+    {
+        if (TryBoxed(L, index, out value)) return true;
+        bool ok = Component(L, index, "x", out float x) & Component(L, index, "y", out float y) & Component(L, index, "z", out float z);
+        value = new Vector3(x, y, z);
+        return ok;
+    }
+
+    /// <summary>Reads a 4D vector at <paramref name="index"/>: a table with numbers x, y, z and w, or a host object holding one.</summary>
+    public static bool TryVector4(LuaStack L, int index, out Vector4 value)
+    {
+        if (TryBoxed(L, index, out value)) return true;
+        bool ok = XYZW(L, index, out float x, out float y, out float z, out float w);
+        value = new Vector4(x, y, z, w);
+        return ok;
+    }
+
+    /// <summary>Reads a quaternion at <paramref name="index"/>: a table with numbers x, y, z and w, or a host object holding one.</summary>
+    public static bool TryQuaternion(LuaStack L, int index, out Quaternion value)
+    {
+        if (TryBoxed(L, index, out value)) return true;
+        bool ok = XYZW(L, index, out float x, out float y, out float z, out float w);
+        value = new Quaternion(x, y, z, w);
+        return ok;
+    }
+
+    /// <summary>Reads a colour at <paramref name="index"/>: a table with numbers r, g, b and a, or a host object holding one.</summary>
+    public static bool TryColor(LuaStack L, int index, out Color value)
+    {
+        if (TryBoxed(L, index, out value)) return true;
+        bool ok = Component(L, index, "r", out float r) & Component(L, index, "g", out float g)
+            & Component(L, index, "b", out float b) & Component(L, index, "a", out float a);
+        value = new Color(r, g, b, a);
+        return ok;
+    }
+
+    /// <summary>Reads a host object holding a <typeparamref name="T"/> at <paramref name="index"/>.</summary>
+    public static bool TryBoxed<T>(LuaStack L, int index, out T value) where T : struct
+    {
+        if (L.TypeOf(index) == LuaType.Userdata && L.ToObject(index) is T held)
+        {
+            value = held;
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
     // ---- helpers ---------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -268,33 +306,24 @@ public static class LuaValues
         return L.ToNumber(-1);
     }
 
-    private static bool Boxed<T>(in LuaCall call, out T value) where T : struct
-    {
-        var L = call.Stack;
-        if (L.TypeOf(-1) == LuaType.Userdata && L.ToObject(-1) is T held)
-        {
-            value = held;
-            return true;
-        }
-        value = default;
-        return false;
-    }
+    private static bool Boxed<T>(in LuaCall call, out T value) where T : struct => TryBoxed(call.Stack, -1, out value);
 
-    private static void RequireTable(in LuaCall call, string expected)
-    {
-        if (call.Stack.TypeOf(-1) != LuaType.Table) throw WrongResult(call, expected);
-    }
+    private static bool XYZW(LuaStack L, int index, out float x, out float y, out float z, out float w) =>
+        L.TypeOf(index) == LuaType.Table & Component(L, index, "x", out x) & Component(L, index, "y", out y)
+        & Component(L, index, "z", out z) & Component(L, index, "w", out w);
 
-    private static float Component(in LuaCall call, string name, string expected)
+    // A field of a table that must be a number; reads nothing from a value that is no table.
+    private static bool Component(LuaStack L, int index, string name, out float value)
     {
-        var L = call.Stack;
+        value = 0;
+        if (L.TypeOf(index) != LuaType.Table) return false;
+        index = L.AbsoluteIndex(index);
         L.PushString(name);
-        L.RawGet(-2);
+        L.RawGet(index);
         bool isNumber = L.TypeOf(-1) == LuaType.Number;
-        float value = (float)L.ToNumber(-1);
+        value = (float)L.ToNumber(-1);
         L.Pop();
-        if (!isNumber) throw WrongResult(call, expected + " with a number " + name);
-        return value;
+        return isNumber;
     }
 
     // The message is read before the call ends: ending it drops the offending value.
@@ -303,5 +332,18 @@ public static class LuaValues
         var error = new LuaException($"bad result of a Lua callback ({expected} expected, got {call.Stack.TypeNameOf(-1)})");
         call.End();
         return error;
+    }
+}
+
+/// <summary>One boxed object per value of an enum type, shared by every push.</summary>
+internal static class EnumBoxes<T> where T : struct, Enum
+{
+    private static readonly Dictionary<T, object> boxes = [];
+
+    /// <summary>The box of <paramref name="value"/>.</summary>
+    public static object Of(T value)
+    {
+        if (!boxes.TryGetValue(value, out var box)) boxes[value] = box = value;
+        return box;
     }
 }

@@ -13,6 +13,8 @@
 #include <math.h>
 #include <string.h>
 
+#include "shim.h"
+
 /* Return codes of the managed dispatchers below zero. */
 #define SHIM_ERROR (-1)    /* message on top of the stack */
 #define SHIM_ARGERROR (-2) /* argument number, then the message, on top of the stack */
@@ -62,6 +64,10 @@ static int checked_results(lua_State *L, int n) {
   if (n == SHIM_ERROR || n == SHIM_ARGERROR) return raise_failure(L, n);
   lua_pushfstring(L, "host function returned %d results with %d values on the stack", n, lua_gettop(L));
   return raise_failure(L, SHIM_ERROR);
+}
+
+int shim_run_static(lua_State *L, void *target) {
+  return checked_results(L, call_static(L, target));
 }
 
 static int shim_call_static(lua_State *L) {

@@ -1,0 +1,52 @@
+using Config;
+using Logger;
+
+public static partial class LuaBinder
+{
+    // The exported types, by module, in registration order: adding a type to the scripts' surface is one
+    // line here. The binding generator writes every type's wrapper from this list.
+    [ExportedTypes]
+    private static readonly Type[] exportedTypes =
+    [
+        // System
+        typeof(object),
+        // the global table
+        typeof(Tools),
+        // Logger
+        typeof(LoggerManager),
+        typeof(LOG_TYPE),
+        // Config
+        typeof(ConfigManager),
+    ];
+
+    // Engine types registered only when a script first asks for them, by their dotted name.
+    [PreloadedTypes]
+    private static readonly Type[] preloadedTypes =
+    [
+    ];
+
+    // Extension classes, each followed by the exported types its extension methods are found on.
+    [ExtensionTypes]
+    private static readonly Type[][] extensionTypes =
+    [
+    ];
+
+    // Public members that scripts do not see although they carry no not-for-scripts mark.
+    [ExcludedMembers]
+    private static readonly string[] excludedMembers =
+    [
+        "Config.ConfigManager.ENABLED_REPORT_EVENT",
+    ];
+
+    /// <summary>The exported types in registration order, as the table lists them.</summary>
+    internal static IReadOnlyList<Type> ExportedTypes => exportedTypes;
+
+    /// <summary>The types opened on first request.</summary>
+    internal static IReadOnlyList<Type> PreloadedTypes => preloadedTypes;
+
+    /// <summary>The extension classes with the types they extend.</summary>
+    internal static IReadOnlyList<Type[]> ExtensionTypes => extensionTypes;
+
+    /// <summary>The members left out by name.</summary>
+    internal static IReadOnlyList<string> ExcludedMembers => excludedMembers;
+}

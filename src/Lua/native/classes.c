@@ -1,0 +1,159 @@
+/*
+ * Class tables of bound host types.
+ *
+ * One Lua table per exported type plays three parts: the table scripts see in its module (class-level
+ * functions and variables), the metatable of the type's host objects, and a link in the chain of base
+ * types. Its raw fields are functions (methods, "New", metamethods). Variables are getter and setter
+ * host functions kept, by name, in two tables under private keys; __index and __newindex find them and
+ * run them directly, without a nested Lua call, so a failing getter is reported at the script line that
+ * read the variable. Members a class does not declare are looked up along its bases.
+ */
+#include <lauxlib.h>
+#include <lua.h>
+
+#include "shim.h"
+
+/* A chain longer than this is a cycle made by mistake, not a real hierarchy. */
+#define MAX_BASE_DEPTH 64
+
+/* Addresses used as private light-userdata keys of class tables. */
+static char getters_key;
+static char setters_key;
+static char base_key;
+static char type_key;
+
+/* The private keys, for the managed side: 0 getters, 1 setters, 2 base, 3 type. */
+void *shim_classkey(int which) {
+  switch (which) {
+    case 0: return &getters_key;
+    case 1: return &setters_key;
+    case 2: return &base_key;
+    default: return &type_key;
+  }
+}
+
+/* The accessor for the key at stack index 2 in the accessor table `which` of the class at c, or NULL. */
+static void *find_accessor(lua_State *L, int c, void *which) {
+  void *target = NULL;
+  lua_pushlightuserdata(L, which);
+  lua_rawget(L, c);
+  if (lua_istable(L, -1)) {
+    lua_pushvalue(L, 2);
+    lua_rawget(L, -2);
+    if (lua_islightuserdata(L, -1)) target = lua_touserdata(L, -1);
+    lua_pop(L, 1);
+  }
+  lua_pop(L, 1);
+  return target;
+}
+
+/* Replaces the class at c by its base; 0 (and c unchanged) when it has none. */
+static int to_base(lua_State *L, int c) {
+  lua_pushlightuserdata(L, &base_key);
+  lua_rawget(L, c);
+  if (!lua_istable(L, -1)) {
+    lua_pop(L, 1);
+    return 0;
+  }
+  lua_replace(L, c);
+  return 1;
+}
+
+/* The key at 2 as text for a message. */
+static const char *key_text(lua_State *L) {
+  return lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) : luaL_typename(L, 2);
+}
+
+/* __index of a class table and its objects: (object or class table, key). Upvalue 1: the class table. */
+static int class_index(lua_State *L) {
+  int depth;
+  lua_settop(L, 2);
+  lua_pushvalue(L, lua_upvalueindex(1)); /* 3: the class being searched */
+  for (depth = 0; depth < MAX_BASE_DEPTH; depth++) {
+    void *getter;
+    lua_pushvalue(L, 2);
+    lua_rawget(L, 3);
+    if (!lua_isnil(L, -1)) return 1;
+    lua_pop(L, 1);
+    getter = find_accessor(L, 3, &getters_key);
+    if (getter != NULL) {
+      lua_settop(L, 2);
+      return shim_run_static(L, getter);
+    }
+    if (!to_base(L, 3)) break;
+  }
+  /* like a table, an object answers nil for a name it does not have */
+  lua_pushnil(L);
+  return 1;
+}
+
+/*
+ * __newindex of a class table and its objects: (object or class table, key, value). Upvalue 1: the class
+ * table, 2: the type's name. A setter receives (object, value).
+ */
+static int class_newindex(lua_State *L) {
+  int depth;
+  lua_settop(L, 3);
+  lua_pushvalue(L, lua_upvalueindex(1)); /* 4 */
+  for (depth = 0; depth < MAX_BASE_DEPTH; depth++) {
+    void *setter = find_accessor(L, 4, &setters_key);
+    if (setter != NULL) {
+      lua_settop(L, 3);
+      lua_remove(L, 2);
+      return shim_run_static(L, setter);
+    }
+    if (find_accessor(L, 4, &getters_key) != NULL)
+      return luaL_error(L, "%s.%s is read-only", lua_tostring(L, lua_upvalueindex(2)), key_text(L));
+    if (!to_base(L, 4)) break;
+  }
+  /* scripts may add their own fields to a class table, never to a host object */
+  if (lua_istable(L, 1)) {
+    lua_settop(L, 3);
+    lua_rawset(L, 1);
+    return 0;
+  }
+  return luaL_error(L, "%s has no variable %s", lua_tostring(L, lua_upvalueindex(2)), key_text(L));
+}
+
+/*
+ * Makes the table at idx the class table of a type named name: its __index and __newindex for objects,
+ * and a metatable with the same two for class-level access.
+ */
+void shim_makeclass(lua_State *L, int idx, const char *name, size_t len) {
+  if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+  lua_createtable(L, 0, 2); /* the class table's own metatable */
+  lua_pushliteral(L, "__index");
+  lua_pushvalue(L, idx);
+  lua_pushcclosure(L, class_index, 1);
+  lua_pushliteral(L, "__index");
+  lua_pushvalue(L, -2);
+  lua_rawset(L, idx);
+  lua_rawset(L, -3);
+  lua_pushliteral(L, "__newindex");
+  lua_pushvalue(L, idx);
+  lua_pushlstring(L, name, len);
+  lua_pushcclosure(L, class_newindex, 2);
+  lua_pushliteral(L, "__newindex");
+  lua_pushvalue(L, -2);
+  lua_rawset(L, idx);
+  lua_rawset(L, -3);
+  lua_setmetatable(L, idx);
+}
+
+/* Records a getter (which 0) or setter (which 1) host function for the variable name of the class at idx. */
+void shim_setaccessor(lua_State *L, int idx, int which, const char *name, size_t len, void *target) {
+  if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+  lua_pushlightuserdata(L, shim_classkey(which));
+  lua_rawget(L, idx);
+  if (!lua_istable(L, -1)) {
+    lua_pop(L, 1);
+    lua_createtable(L, 0, 4);
+    lua_pushlightuserdata(L, shim_classkey(which));
+    lua_pushvalue(L, -2);
+    lua_rawset(L, idx);
+  }
+  lua_pushlstring(L, name, len);
+  lua_pushlightuserdata(L, target);
+  lua_rawset(L, -3);
+  lua_pop(L, 1);
+}

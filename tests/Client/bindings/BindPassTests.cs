@@ -1,0 +1,32 @@
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Client.Tests.Bindings;
+
+/// <summary>The registration pass itself: types opened on first use, and the cost line in the engine's log.</summary>
+public sealed class BindPassTests() : BinderTest(samples: true)
+{
+    [Theory]
+    [InlineData("return BinderSamples.Lazy.Hello()")]
+    [InlineData("return require('BinderSamples.Lazy').Hello()")]
+    public void A_preloaded_type_is_registered_the_first_time_a_script_asks_for_it(string code)
+    {
+        Assert.Equal(true, Lua("return rawget(BinderSamples, 'Lazy') == nil"));
+        Assert.Equal("lazy hello", Lua(code));
+        Assert.Equal(true, Lua("return rawget(BinderSamples, 'Lazy') ~= nil"));
+        Assert.Equal(true, Lua("return require('BinderSamples.Lazy') == BinderSamples.Lazy and package.loaded['BinderSamples.Lazy'] == BinderSamples.Lazy"));
+        Assert.Equal(true, Lua("return getmetatable(BinderSamples.Lazy.New()) == BinderSamples.Lazy"));
+    }
+
+    [Fact]
+    public void A_module_with_preloads_still_answers_nil_for_names_it_does_not_have() =>
+        Assert.Null(Lua("return BinderSamples.Missing"));
+
+    [Fact]
+    public void The_pass_writes_its_cost_to_the_engine_log()
+    {
+        var line = Assert.Single(Logged, e => e.Text.Contains("Register lua type cost time"));
+        Assert.Equal(LogKind.Message, line.Kind);
+        Assert.Matches(new Regex(@"^\[\d\d:\d\d:\d\d\.\d{3}\] Register lua type cost time: \d+(\.\d+)?(E-\d+)?$"), line.Text);
+    }
+}
