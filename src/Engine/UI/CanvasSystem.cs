@@ -5,8 +5,9 @@ namespace Engine.UI;
 /// <summary>
 /// The UI side of one engine: its live canvases and the one canvas rebuild per frame. The rebuild runs in
 /// the frame's canvas-rebuild phase, in this order: canvas scalers set their canvases' scale factors; root
-/// canvases place themselves over the screen or their camera's view; layout rebuilds for every marked
-/// layout root; then every graphic marked dirty rebuilds its mesh and runs its node's mesh effects in
+/// canvases place themselves over the screen or their camera's view; elements registered for layout rebuild
+/// get their pre-layout stage; layout rebuilds for every marked layout root; those elements get their
+/// post-layout stage and their layout-complete call; then every graphic marked dirty rebuilds its mesh and runs its node's mesh effects in
 /// component order. With nothing marked and nothing moved, a rebuild does no mesh or layout work and
 /// allocates nothing.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class CanvasSystem
     private readonly List<Graphic> _dirtyGraphics = new();
     private readonly List<RectTransform> _layoutRoots = new();
     private readonly List<DrawEntry> _drawEntries = new();
+    private readonly List<ICanvasElement> _layoutElements = new();
     private static readonly Comparison<DrawEntry> DrawOrder = CompareDrawEntries;
     private bool _rebuilding;
 
@@ -107,6 +109,13 @@ public sealed class CanvasSystem
         _dirtyGraphics.Add(graphic);
     }
 
+    /// <summary>Has <paramref name="element"/> called in the layout stages of the next canvas rebuild (once however often it is registered).</summary>
+    public void RegisterForLayoutRebuild(ICanvasElement element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (!_layoutElements.Contains(element)) _layoutElements.Add(element);
+    }
+
     internal void QueueLayout(RectTransform root)
     {
         if (!_layoutRoots.Contains(root)) _layoutRoots.Add(root);
@@ -121,7 +130,11 @@ public sealed class CanvasSystem
         {
             for (var i = 0; i < _scalers.Count; i++) Guard(_scalers[i], static s => s.Apply());
             for (var i = 0; i < _canvases.Count; i++) Guard(_canvases[i], static c => c.Place());
+            RunElements(CanvasUpdate.Prelayout);
             RebuildLayouts();
+            RunElements(CanvasUpdate.PostLayout);
+            for (var i = 0; i < _layoutElements.Count; i++) Guard(_layoutElements[i], static e => { if (IsLive(e)) e.LayoutComplete(); });
+            _layoutElements.Clear();
             RebuildGraphics();
         }
         finally
@@ -129,6 +142,20 @@ public sealed class CanvasSystem
             _rebuilding = false;
         }
     }
+
+    private void RunElements(CanvasUpdate stage)
+    {
+        // The post-layout work of one element may register another; it joins this same pass.
+        for (var i = 0; i < _layoutElements.Count; i++)
+        {
+            var e = _layoutElements[i];
+            if (!IsLive(e)) continue;
+            try { e.Rebuild(stage); }
+            catch (Exception ex) { _engine.Log.Exception(ex); }
+        }
+    }
+
+    private static bool IsLive(ICanvasElement e) => e is not Component c || !c.IsDestroyed;
 
     private void RebuildLayouts()
     {
