@@ -62,6 +62,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>The names of the object layers.</summary>
     public Layers Layers { get; } = new();
 
+    /// <summary>The engine's random generator.</summary>
+    public RandomGenerator Random { get; } = new();
+
     /// <summary>The running tweens; made on first use.</summary>
     public Tweening.TweenEngine Tweens => _tweens ??= new Tweening.TweenEngine(this);
 
