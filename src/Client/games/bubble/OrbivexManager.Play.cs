@@ -31,7 +31,7 @@ public sealed partial class OrbivexManager
         else if (angle > -aimAngleRange.X) angle = -aimAngleRange.X;
         AimAngle = angle;
         var radians = angle * (MathF.PI / 180f);
-        AimDirection = new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
+        AimDirection = new Vector2(0f - MathF.Sin(radians), MathF.Cos(radians));
         OnShotAngleChanged?.Invoke(AimAngle);
     }
 
@@ -138,8 +138,9 @@ public sealed partial class OrbivexManager
         return best;
     }
 
+    // Adding 0 turns a negative zero into 0, so a straight-up direction reads (0.00, 1.00).
     private static string VectorText(Vector2 v) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", v.X, v.Y);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", v.X + 0f, v.Y + 0f);
 
     // Starts a clear of the group the bubble at (x, y) belongs to; answers whether one started.
     private bool MatchCheck(int x, int y, EffectType effect)
