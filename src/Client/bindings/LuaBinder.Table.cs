@@ -1,5 +1,6 @@
 using Config;
 using Logger;
+using Lumo.OrbivexGame;
 
 public static partial class LuaBinder
 {
@@ -17,6 +18,11 @@ public static partial class LuaBinder
         typeof(LOG_TYPE),
         // Config
         typeof(ConfigManager),
+        // Lumo.OrbivexGame
+        typeof(PellixItem),
+        typeof(OrbivexManager),
+        typeof(Direction),
+        typeof(EffectType),
     ];
 
     // Engine types registered only when a script first asks for them, by their dotted name.

@@ -44,7 +44,7 @@ internal static class CallbackSamples
         }
         if (typeof(Component).IsAssignableFrom(type)) return Component(type);
         if (typeof(BaseEventData).IsAssignableFrom(type)) return Activator.CreateInstance(type, EventSystem.Of(engine))!;
-        if (type == typeof(ClearInfo)) return new ClearInfo(Direction.Vertical, SuperEffectType.None, null, null);
+        if (type == typeof(ClearInfo)) return new ClearInfo(Lumo.TilvaneGame.Direction.Vertical, SuperEffectType.None, null, null);
         // types whose constructors only the engine or their service may call
         if (type == typeof(Finger) || type == typeof(UpdateItem) || type == typeof(AudioClip)) return RuntimeHelpers.GetUninitializedObject(type);
         return Activator.CreateInstance(type)!;
