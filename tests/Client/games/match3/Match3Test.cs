@@ -1,13 +1,16 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Lumo.TilvaneGame;
 
 namespace Client.Tests.Games.Match3;
 
 /// <summary>
-/// A match-3 scene on a fresh engine: a canvas holding the grid view and its cells, the game manager with
-/// a piece template, and boards written as text. Board text lists rows from the top; each cell is a type
+/// A match-3 scene on a fresh engine: an 800 x 600 overlay canvas holding the grid view and its cells, the
+/// game manager with a piece template, and boards written as text. Cells and pieces are placed by their
+/// bottom-left corner from the screen's bottom-left, so cell (x, y) covers screen pixels from
+/// (10 + 110x, 10 + 110y) to 100 more on each axis. Board text lists rows from the top; each cell is a type
 /// followed by an optional effect letter (h and v: line along the row or the column, c: cross, r: box,
 /// s: same type) or "." for an empty slot.
 /// </summary>
@@ -15,23 +18,20 @@ public abstract class Match3Test : ClientTest
 {
     protected Match3Test()
     {
+        Display.Of(Engine).SetSize(800, 600);
         var canvasObject = new SceneObject("Canvas", new RectTransform());
         canvasObject.AddComponent<Canvas>();
         Canvas = canvasObject;
 
-        var gridObject = new SceneObject("GridManager", new RectTransform());
-        gridObject.SetParent(canvasObject);
+        var gridObject = Node("GridManager", canvasObject, new Vector2(800f, 600f));
         Grid = gridObject.AddComponent<GridManager>();
-        var cellContent = new SceneObject("Cells", new RectTransform());
-        cellContent.SetParent(gridObject);
+        var cellContent = Node("Cells", gridObject, new Vector2(800f, 600f));
         Grid.cellContent = cellContent.Transform;
         Grid.cellPrefab = MakeCellTemplate(gridObject);
 
-        var managerObject = new SceneObject("TilvaneManager", new RectTransform());
-        managerObject.SetParent(canvasObject);
+        var managerObject = Node("TilvaneManager", canvasObject, new Vector2(800f, 600f));
         Manager = managerObject.AddComponent<TilvaneManager>();
-        var pieceContent = new SceneObject("Pieces", new RectTransform());
-        pieceContent.SetParent(managerObject);
+        var pieceContent = Node("Pieces", managerObject, new Vector2(800f, 600f));
         Manager.cellObjectContent = pieceContent.Transform;
         Manager.cellObjectPrefab = MakePieceTemplate(managerObject);
     }
@@ -45,26 +45,32 @@ public abstract class Match3Test : ClientTest
     /// <summary>What the callbacks reported, in order, as short texts.</summary>
     protected List<string> Events { get; } = new();
 
+    /// <summary>A node anchored and pivoted at its parent's bottom-left corner.</summary>
+    protected static SceneObject Node(string name, SceneObject parent, Vector2 size)
+    {
+        var node = new SceneObject(name, new RectTransform());
+        node.SetParent(parent);
+        ((RectTransform)node.Transform).SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, size, Vector2.Zero);
+        return node;
+    }
+
+    // A cell: the Cell node with its background image on a child, which is what the pointer hits.
     private static Cell MakeCellTemplate(SceneObject parent)
     {
-        var cell = new SceneObject("Cell", new RectTransform());
-        cell.SetParent(parent);
-        var image = cell.AddComponent<Image>();
+        var cell = Node("Cell", parent, new Vector2(100f, 100f));
         var component = cell.AddComponent<Cell>();
-        component.backImage = image;
-        ((RectTransform)cell.Transform).SizeDelta = new Vector2(100f, 100f);
+        component.backImage = Node("back", cell, new Vector2(100f, 100f)).AddComponent<Image>();
         cell.SetActive(false);
         return component;
     }
 
+    // A piece: its icon lets the pointer through to the cell below.
     private static CellObject MakePieceTemplate(SceneObject parent)
     {
-        var piece = new SceneObject("Piece", new RectTransform());
-        piece.SetParent(parent);
+        var piece = Node("Piece", parent, new Vector2(100f, 100f));
         var component = piece.AddComponent<CellObject>();
-        var icon = new SceneObject("icon", new RectTransform());
-        icon.SetParent(piece);
-        component.image = icon.AddComponent<Image>();
+        component.image = Node("icon", piece, new Vector2(100f, 100f)).AddComponent<Image>();
+        component.image.RaycastTarget = false;
         component.rectTransform = (RectTransform)piece.Transform;
         piece.SetActive(false);
         return component;
