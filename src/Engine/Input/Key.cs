@@ -39,4 +39,56 @@ public enum Key
     LeftAlt,
     /// <summary>Right Alt.</summary>
     RightAlt,
+    /// <summary>Letter A.</summary>
+    A,
+    /// <summary>Letter B.</summary>
+    B,
+    /// <summary>Letter C.</summary>
+    C,
+    /// <summary>Letter D.</summary>
+    D,
+    /// <summary>Letter E.</summary>
+    E,
+    /// <summary>Letter F.</summary>
+    F,
+    /// <summary>Letter G.</summary>
+    G,
+    /// <summary>Letter H.</summary>
+    H,
+    /// <summary>Letter I.</summary>
+    I,
+    /// <summary>Letter J.</summary>
+    J,
+    /// <summary>Letter K.</summary>
+    K,
+    /// <summary>Letter L.</summary>
+    L,
+    /// <summary>Letter M.</summary>
+    M,
+    /// <summary>Letter N.</summary>
+    N,
+    /// <summary>Letter O.</summary>
+    O,
+    /// <summary>Letter P.</summary>
+    P,
+    /// <summary>Letter Q.</summary>
+    Q,
+    /// <summary>Letter R.</summary>
+    R,
+    /// <summary>Letter S.</summary>
+    S,
+    /// <summary>Letter T.</summary>
+    T,
+    /// <summary>Letter U.</summary>
+    U,
+    /// <summary>Letter V.</summary>
+    V,
+    /// <summary>Letter W.</summary>
+    W,
+    /// <summary>Letter X.</summary>
+    X,
+    /// <summary>Letter Y.</summary>
+    Y,
+    /// <summary>Letter Z.</summary>
+    Z,
 }

@@ -144,6 +144,7 @@ public sealed class WindowHost : IDisposable
         (Raylib_cs.KeyboardKey.RightShift, Key.RightShift), (Raylib_cs.KeyboardKey.LeftControl, Key.LeftControl),
         (Raylib_cs.KeyboardKey.RightControl, Key.RightControl), (Raylib_cs.KeyboardKey.LeftAlt, Key.LeftAlt),
         (Raylib_cs.KeyboardKey.RightAlt, Key.RightAlt),
+        .. Enumerable.Range(0, 26).Select(i => (Raylib_cs.KeyboardKey.A + i, Key.A + i)),
     ];
 
     private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
