@@ -23,6 +23,22 @@ public static partial class LuaBinder
         typeof(OrbivexManager),
         typeof(Direction),
         typeof(EffectType),
+        // Lumo.TilvaneGame
+        typeof(Lumo.TilvaneGame.Cell),
+        typeof(Lumo.TilvaneGame.CellObject),
+        typeof(Lumo.TilvaneGame.MonoSingleInstance<Lumo.TilvaneGame.GridManager>),
+        typeof(Lumo.TilvaneGame.GridManager),
+        typeof(Lumo.TilvaneGame.MonoSingleInstance<Lumo.TilvaneGame.TilvaneManager>),
+        typeof(Lumo.TilvaneGame.TilvaneManager),
+        typeof(Lumo.TilvaneGame.ClearInfo),
+        typeof(Lumo.TilvaneGame.EffectChainReactionExclude),
+        typeof(Lumo.TilvaneGame.SuperEffectChainReactionExclude),
+        typeof(Lumo.TilvaneGame.EffectCompoundSetting),
+        typeof(Lumo.TilvaneGame.SuperEffectCompoundSetting),
+        typeof(Lumo.TilvaneGame.Direction),
+        typeof(Lumo.TilvaneGame.ClearType),
+        typeof(Lumo.TilvaneGame.EffectType),
+        typeof(Lumo.TilvaneGame.SuperEffectType),
     ];
 
     // Engine types registered only when a script first asks for them, by their dotted name.

@@ -1,0 +1,92 @@
+using LuaRuntime;
+
+namespace Client.Tests.Games.Match3;
+
+/// <summary>The game driven from real Lua through the binding surface and the callback bridge, as the game's scripts drive it.</summary>
+public sealed class ScriptDrivenTests : Match3Test
+{
+    private readonly LuaState _lua = new();
+
+    public ScriptDrivenTests()
+    {
+        LuaBinder.Bind(_lua);
+        DelegateFactory.Init(_lua);
+    }
+
+    public override void Dispose()
+    {
+        _lua.Close();
+        base.Dispose();
+    }
+
+    private object? Lua(string code) => _lua.DoString(code) is [var first, ..] ? first : null;
+
+    [Fact]
+    public void A_script_builds_a_board_types_every_piece_and_hears_it_settle()
+    {
+        Lua("""
+            game = Lumo.TilvaneGame.TilvaneManager.Instance
+            grid = Lumo.TilvaneGame.GridManager.Instance
+            created, built, states = 0, false, {}
+            game.OnCellObjectInitCreate = function(x, y, piece) created = created + 1; piece:SetType((x + 2 * y) % 5 + 1) end
+            game.OnInteractableStateChanged = function(on) states[#states + 1] = tostring(on) end
+            game:GenerateItems(function() built = true end, true)
+            """);
+        Frames(3);
+
+        Assert.Equal(63.0, Lua("return created"));
+        Assert.Equal(true, Lua("return built"));
+        Assert.Equal("true", Lua("return table.concat(states, ' ')"));
+        Assert.Equal(2.0, Lua("return game:GetCellObject(1, 0).Type"));
+        Assert.Equal(true, Lua("return game.IsInteractable and game.IsInitialized"));
+        Assert.Equal(true, Lua("return grid:IsCoordNear(2, 3, 2, 4) and not grid:IsCoordNear(2, 3, 3, 4)"));
+        Assert.Equal(true, Lua("return Lumo.TilvaneGame.MonoSingleInstance_Lumo_TilvaneGame_GridManager.Instance == grid"));
+        Assert.Equal(true, Lua("return grid:GetCell(0, 0):GetCellObject() == game:GetCellObject(0, 0)"));
+    }
+
+    [Fact]
+    public void A_script_clears_a_row_counts_the_pieces_and_types_the_refill()
+    {
+        Board(
+            "4 5 1 2 3",
+            "2 3 4 5 1",
+            "5 1 2 3 4",
+            "3 4 5 1 2",
+            "1 2 3 4 5");
+        Settle();
+        Lua("""
+            game = Lumo.TilvaneGame.TilvaneManager.Instance
+            tags, news = {}, {}
+            game.OnCellObjectCleared = function(piece) tags[#tags + 1] = piece.ClearType:ToInt() end
+            game.OnCellObjectClearCounter = function(list) counted = list end
+            game.OnCellObjectNewCreate = function(x, y, piece) news[#news + 1] = x .. "," .. y; piece:SetType(6 + x) end
+            game:ClearLineObjects(2, Lumo.TilvaneGame.ClearType.Line)
+            """);
+        RunUntilInteractable();
+
+        // Lists reach the scripts as host objects; the host reads back the one the script kept (emptied after the call).
+        Assert.Same(Manager.clearObjectList, Lua("return counted"));
+        Assert.Equal("1 1 1 1 1", Lua("return table.concat(tags, ' ')"));
+        Assert.Equal("0,4 1,4 2,4 3,4 4,4", Lua("return table.concat(news, ' ')"));
+        Assert.Equal(Rows(
+            "6 7 8 9 10",
+            "4 5 1 2 3",
+            "2 3 4 5 1",
+            "3 4 5 1 2",
+            "1 2 3 4 5"), Show());
+    }
+
+    [Fact]
+    public void Scripts_make_clear_records_and_rule_settings_with_their_constructors()
+    {
+        Assert.Equal(true, Lua("""
+            local T = Lumo.TilvaneGame
+            local info = T.ClearInfo.New(T.Direction.Vertical, T.SuperEffectType.None, nil, nil)
+            local rule = T.EffectCompoundSetting.Create(4, 2, T.EffectType.ClearCross)
+            local super = T.SuperEffectCompoundSetting.Create(T.ClearType.DoubleLine, T.SuperEffectType.ClearAllObjects)
+            return not info.IsTwoEffect and info:IsAllHasEffect() and rule.coutinues == 4 and rule.targetType == 2
+                and rule.effectType == T.EffectType.ClearCross and super.superEffectType == T.SuperEffectType.ClearAllObjects
+                and T.ClearType.IntToEnum(13) == T.ClearType.DoubleRectangle
+            """));
+    }
+}
