@@ -9,7 +9,7 @@ using TcpSocket = System.Net.Sockets.Socket;
 namespace Client.Bench;
 
 /// <summary>
-/// Messages sent through the channel to the loopback game server and echoed back to the scripts' side,
+/// Messages sent through the channel to the loopback game server and echoed back to the scripts' "Startup.Receive",
 /// beside the same bytes through a bare socket to a bare echo server. Both send 30 messages between reads (the
 /// channel delivers 30 a frame) and keep the same number of bytes in flight on the network, so the figure
 /// compares what the channel adds: frames, both scrambling streams (the server's too), the queue and the
@@ -21,6 +21,7 @@ public class ChannelBenchmarks
     private const int WindowBytes = 256 * 1024;
     private const int SendsPerFrame = 30;
 
+    private string _root = "";
     private GameEngine _engine = null!;
     private LoopbackGameServer _server = null!;
     private RawEchoServer _rawServer = null!;
@@ -44,10 +45,19 @@ public class ChannelBenchmarks
     public void Setup()
     {
         SocketManager.ResetForTests();
-        _engine = new GameEngine();
+        _root = Directory.CreateTempSubdirectory("channel-bench-").FullName;
+        var entry = Path.Combine(_root, "content", "Lua", "Run", "Startup.lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
+        File.WriteAllText(entry, """
+            local function none() end
+            Startup = { Run = none, Update = none, CallMethod = none, MsgDispatch = none, Connect = none }
+            function Startup.Receive(id, data) received(#data) end
+            """);
+        Packing.ContentPacker.Pack(Path.Combine(_root, "content"), Path.Combine(_root, "packaged", "AllRes"));
+        _engine = new GameEngine(new EngineOptions { Folders = new Engine.Services.AppFolders(Path.Combine(_root, "persistent"), Path.Combine(_root, "packaged")) });
+        StartScripts();
         _server = new LoopbackGameServer();
         _rawServer = new RawEchoServer();
-        Game.LuaHostSeam.SocketReceive = _scripts.SocketReceive;
         var manager = SocketManager.Instance;
         manager.Connect("127.0.0.1", _server.Port);
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -66,11 +76,28 @@ public class ChannelBenchmarks
     public void Cleanup()
     {
         _raw.Dispose();
-        Game.LuaHostSeam.ResetForTests();
         SocketManager.ResetForTests();
+        MyLuaManager.ResetForTests();
+        AssetLoad.LoadLuaManager.ResetForTests();
+        AssetLoad.LoadAssetManager.ResetForTests();
+        Game.MonoSingletons.ResetForTests();
+        FileTool.ResetForTests();
         _server.Dispose();
         _rawServer.Dispose();
         _engine.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    // The Lua host as the client starts it, whose "Startup.Receive" counts what arrives.
+    private void StartScripts()
+    {
+        var assets = AssetLoad.LoadAssetManager.Instance;
+        assets.StartRoutine(assets.InitLuaAsync());
+        var host = MyLuaManager.Instance;
+        host.InitLuaEnvironment(new SceneObject("GameController").AddComponent<StartUpObject>());
+        host.luaState!.Register("received", _scripts.Received);
+        _ = new SceneObject("Canvas", new Engine.UI.RectTransform());
+        host.StartLua();
     }
 
     /// <summary>Every message sent with <see cref="SocketManager.OnSendMsg"/> and received back through the frame step.</summary>
@@ -112,15 +139,22 @@ public class ChannelBenchmarks
         return received;
     }
 
+    // The start-up object the scripts' waits would resume on.
+    private sealed class StartUpObject : Behaviour
+    {
+    }
+
     private sealed class CountingScripts
     {
         public int Count;
         public long Bytes;
 
-        public void SocketReceive(int msgid, byte[] buf)
+        // received(length), from the scripts
+        public int Received(LuaRuntime.LuaStack L)
         {
             Count++;
-            Bytes += buf.Length;
+            Bytes += L.CheckInt32(1);
+            return 0;
         }
     }
 

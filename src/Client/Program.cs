@@ -13,6 +13,8 @@ public static class Program
     {
         AnalyticsUtil.LogServer = LogServerSetting.Resolve(args, Environment.GetEnvironmentVariable);
         using var engine = new GameEngine(new EngineOptions { CommandLine = args, LogEcho = Console.Error });
+        // A desktop has no Android side: the SDK bridge talks to the stand-in of its activity class.
+        DesktopSdkActivity.Install(engine, args);
         using var window = new WindowHost(engine, WindowOptions.FromCommandLine(args));
         // Ctrl+C and a polite kill quit like the close button: the quit callbacks run, then the window closes.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);

@@ -16,8 +16,14 @@ public sealed class LuaScriptException : LuaException
     /// <summary>The Lua stack traceback at the point of the error ("stack traceback:" and one line per level).</summary>
     public string ScriptStack { get; }
 
+    /// <summary>
+    /// The Lua stack followed by the managed one, so that whoever reports the exception by its message and
+    /// stack trace (the engine's log) reports where in the scripts it happened.
+    /// </summary>
+    public override string? StackTrace => base.StackTrace is { Length: > 0 } managed ? ScriptStack + "\n" + managed : ScriptStack;
+
     /// <summary>The message followed by the Lua stack and the managed one.</summary>
-    public override string ToString() => $"{GetType().FullName}: {Message}\n{ScriptStack}\n{StackTrace}";
+    public override string ToString() => $"{GetType().FullName}: {Message}\n{StackTrace}";
 }
 
 /// <summary>A bad argument to a host function; it reaches the script as Lua's "bad argument #n" error.</summary>

@@ -73,7 +73,8 @@ public abstract class ClientTest : IDisposable
         AssetLoad.LoadAssetManager.ResetForTests();
         AssetLoad.LoadLuaManager.ResetForTests();
         Socket.SocketManager.ResetForTests();
-        LuaHostSeam.ResetForTests();
+        MyLuaManager.ResetForTests();
+        SDKManager.ResetForTests();
     }
 
     public virtual void Dispose()

@@ -129,8 +129,6 @@ public static partial class Tools
     private static void ReportOperandFailure(string operation, string? longNumA, string? longNumB) =>
         ReportError(operation + ParseFailedPiece + longNumA + ",longNumB=" + longNumB + " \n" + ScriptCallStack());
 
-    /// <summary>The scripts' call stack as text, supplied by the Lua host while the scripts run; none until then.</summary>
-    internal static Func<string>? LuaStackSource;
-
-    private static string ScriptCallStack() => LuaStackSource?.Invoke() ?? "";
+    // The scripts' call stack as text; empty before the Lua state exists.
+    private static string ScriptCallStack() => MyLuaManager.Instance.GetLuaStack();
 }

@@ -151,11 +151,10 @@ public static partial class Tools
         if (log is not null) log.Error(message);
     }
 
-    /// <summary>Forgets the offsets and the script stack source, so a test starts from a fresh run.</summary>
+    /// <summary>Forgets the offsets, so a test starts from a fresh run.</summary>
     internal static void ResetForTests()
     {
         timespan = 0;
         timeSpanMs = 0;
-        LuaStackSource = null;
     }
 }

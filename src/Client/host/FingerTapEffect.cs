@@ -52,7 +52,7 @@ public sealed class FingerTapEffect : Behaviour
     public void OnFingerTap(Finger finger)
     {
         ArgumentNullException.ThrowIfNull(finger);
-        if (ClickBtnMsgFrameCount + 1 == Engine.Clock.FrameCount) LuaHostSeam.OnDispatch?.Invoke(["CLICK_BUTTON"]);
+        if (ClickBtnMsgFrameCount + 1 == Engine.Clock.FrameCount) MyLuaManager.Instance.OnDispatch("CLICK_BUTTON");
         if (!IsAlive(effect))
         {
             if (!isEffectStartLoad) LoadEffect();

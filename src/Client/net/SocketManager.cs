@@ -12,8 +12,8 @@ namespace Socket;
 /// <summary>
 /// The client's one channel to the game server, on the scene object "SocketManager" kept for the whole run.
 /// The scripts connect, send and close; the channel tells them the outcome of each connect once, through the
-/// connect callback, and hands them every server message, at most 30 a frame ("Startup.Receive"; until the
-/// Lua host exists, through <see cref="LuaHostSeam"/>). Everything runs on the main
+/// connect callback, and hands them every server message, at most 30 a frame ("Startup.Receive", through
+/// <see cref="MyLuaManager"/>). Everything runs on the main
 /// thread; the asynchronous connect's completion only queues its result, which the next frame applies.
 /// </summary>
 public sealed class SocketManager : Behaviour
@@ -167,7 +167,7 @@ public sealed class SocketManager : Behaviour
             Engine.Log.Info("收到响应，连接服务器成功");
             curState = SOCKET_STATE.Opened;
             OnConnectCahnge(true);
-            LuaHostSeam.CallFunction?.Invoke("Startup.Connect", [true]);
+            MyLuaManager.Instance.CallFunction(MyLuaManager.LUA_MSG_CONNECT, true);
             return;
         }
         receiveMsgs.Enqueue(msg);
@@ -307,7 +307,7 @@ public sealed class SocketManager : Behaviour
     private void Deliver()
     {
         for (var n = 0; n < MaxDeliveriesPerFrame && curState == SOCKET_STATE.Opened && receiveMsgs.TryDequeue(out var msg); n++)
-            LuaHostSeam.SocketReceive?.Invoke(msg.msgCmd, msg.msgData ?? []);
+            MyLuaManager.Instance.SocketReceive(msg.msgCmd, msg.msgData ?? []);
         // A connection the server ended closes once what it sent before leaving has been handed over.
         if (curState == SOCKET_STATE.Opened && socket is null && receiveMsgs.Count == 0) Close();
     }

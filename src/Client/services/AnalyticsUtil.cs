@@ -54,13 +54,6 @@ public static class AnalyticsUtil
         }
     }
 
-    /// <summary>
-    /// Answers the Lua state once the scripts have started, else none; set by the Lua host. Until then the
-    /// events carry an empty "ip" and a "server_id" of 0.
-    /// </summary>
-    [NotForScripts]
-    public static Func<LuaState?>? ScriptState { get; set; }
-
     /// <summary>The number of kept events, waiting for posting to be switched on.</summary>
     internal static int CachedEventCount => localCacheEvents.Count;
 
@@ -308,12 +301,12 @@ public static class AnalyticsUtil
         return id;
     }
 
-    // Before the scripts start nothing is looked up; a miss is tried again at the next event.
+    // Before the Lua state exists nothing is looked up; a miss is tried again at the next event.
     private static LuaFunction? Lookup(ref LuaFunction? kept, string name)
     {
         if (kept is { IsAlive: true }) return kept;
         kept = null;
-        var state = ScriptState?.Invoke();
+        var state = MyLuaManager.Instance.luaState;
         if (state is null) return null;
         kept = state.GetFunction(name);
         return kept;
@@ -322,7 +315,7 @@ public static class AnalyticsUtil
     /// <summary>The posts started and not yet done.</summary>
     internal static int PostsInFlight => postsInFlight;
 
-    /// <summary>Forgets the run's state (kept events, handles, setting, Lua seam), as a new run would.</summary>
+    /// <summary>Forgets the run's state (kept events, handles, setting), as a new run would.</summary>
     internal static void ResetForTests()
     {
         logServer = null;
@@ -335,7 +328,6 @@ public static class AnalyticsUtil
         drainRoutine = null;
         buildingHostEvent = false;
         postsInFlight = 0;
-        ScriptState = null;
         AnalyticsAPI.ResetForTests();
     }
 }

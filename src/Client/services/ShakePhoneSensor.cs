@@ -69,7 +69,7 @@ public sealed class ShakePhoneSensor : MonoSingleton<ShakePhoneSensor>
         currentShakeDistance_x = dx;
         if (!(dy > distance && dx > distance)) return false;
         isShake = true;
-        LuaHostSeam.CallFunction?.Invoke("Startup.MsgDispatch", ["SHAKE_PHONE"]);
+        MyLuaManager.Instance.CallFunction(MyLuaManager.LUA_MSG_DISPATCH, "SHAKE_PHONE");
         Engine.Log.Info(GetType().Name + "/Shake .../");
         return true;
     }

@@ -59,6 +59,9 @@ public sealed class DeviceServices
     /// <summary>The accelerometer; zero on a desktop.</summary>
     public IAccelerometer Accelerometer { get; set; } = new FixedAccelerometer();
 
+    /// <summary>The classes of the app's Android side, opened by name; empty until the program registers its platform's.</summary>
+    public global::Engine.Android.AndroidClasses Android { get; } = new();
+
     /// <summary>Opens addresses in the browser.</summary>
     public IUrlOpener UrlOpener { get; set; }
 

@@ -5,6 +5,16 @@ public class ToolsNumberTests : ClientTest
 {
     private const string Stack = "stack traceback:\n\t[string \"Game/Bag\"]:12: in function 'Sum'";
 
+    // A real host whose scripts answer the call stack that the error lines end with.
+    private void ScriptsAnswerTheStack()
+    {
+        Host.ScriptHost.InTempDir(TempDir, PackagedDir)
+            .Script("Game/CommonTool.lua", "CommonTool = { GetCallStack = function(full) return full and [=[" + Stack + "]=] end }")
+            .Build();
+        MyLuaManager.Instance.luaState!.DoString("require 'CommonTool'");
+        Logged.Clear();
+    }
+
     private static string? Run(string operation, string? a, string? b) => operation switch
     {
         "NumberAdd" => Tools.NumberAdd(a, b),
@@ -70,7 +80,7 @@ public class ToolsNumberTests : ClientTest
     [InlineData("NumberDivision", "1", "0x10", "0")]
     public void An_operand_that_fails_to_parse_gives_the_neutral_result_and_one_message_with_the_script_stack(string operation, string? a, string? b, string? expected)
     {
-        Tools.LuaStackSource = () => Stack;
+        ScriptsAnswerTheStack();
 
         Assert.Equal(expected, Run(operation, a, b));
 
@@ -146,7 +156,7 @@ public class ToolsNumberTests : ClientTest
     [InlineData("")]
     public void A_text_that_is_no_unsigned_amount_comes_back_unchanged_with_one_message(string num)
     {
-        Tools.LuaStackSource = () => Stack;
+        ScriptsAnswerTheStack();
 
         Assert.Equal(num, Tools.NumToLargeUnitsStr(num, true));
 

@@ -26,6 +26,7 @@ public class FingerTapEffectTests : AssetTreeTest
     private const float Dt = 0.0625f;
 
     private readonly List<int> clickFrames = new();
+    private readonly List<string> notices = new();
     private readonly SceneObject area;
 
     public FingerTapEffectTests()
@@ -39,11 +40,16 @@ public class FingerTapEffectTests : AssetTreeTest
             """);
         Repack();
         FingerTapEffect.ClickBtnMsgFrameCount = 0;
-        LuaHostSeam.OnDispatch = args =>
+        // Real scripts whose dispatcher reports each notice with the frame it came in.
+        var host = new ScriptHost(Content, PackagedDir)
+            .Script("Run/Startup.lua", "Startup = { Run = function() end, MsgDispatch = function(...) clicked(...) end }")
+            .Start();
+        host.luaState!.Register("clicked", L =>
         {
-            Assert.Equal(["CLICK_BUTTON"], args);
+            notices.Add(L.Top + ":" + L.ToString(1));
             clickFrames.Add(Engine.Clock.FrameCount);
-        };
+            return 0;
+        });
         TapEffectPlayerSeam.AddPlayer = copy => copy.AddComponent<RecordingPlayer>();
         // The area's local space is the screen moved by (100, 50): a tap at (x, y) lands at (x - 100, y - 50).
         area = new SceneObject("Area", new RectTransform());
@@ -53,7 +59,7 @@ public class FingerTapEffectTests : AssetTreeTest
 
     public override void Dispose()
     {
-        LuaHostSeam.ResetForTests();
+        Assert.All(notices, n => Assert.Equal("1:CLICK_BUTTON", n));
         TapEffectPlayerSeam.ResetForTests();
         FingerTapEffect.ClickBtnMsgFrameCount = 0;
         base.Dispose();

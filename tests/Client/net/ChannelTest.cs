@@ -19,7 +19,8 @@ public abstract class ChannelTest : ClientTest
 
     protected ChannelTest()
     {
-        Scripts.Attach();
+        Scripts.Attach(TempDir, PackagedDir);
+        Logged.Clear();
     }
 
     protected RecordingScripts Scripts { get; } = new();
@@ -76,9 +77,19 @@ public abstract class ChannelTest : ClientTest
 
     protected static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
 
-    /// <summary>What the channel handed to the script side: "Startup.Receive" and "Startup.Connect".</summary>
+    /// <summary>What the channel handed to real scripts: their "Startup.Receive" and "Startup.Connect" report to the test.</summary>
     protected sealed class RecordingScripts
     {
+        private const string Startup = """
+            Startup = {}
+            function Startup.Run() end
+            function Startup.Update() end
+            function Startup.CallMethod() end
+            function Startup.MsgDispatch() end
+            function Startup.Receive(id, data) received(id, data) end
+            function Startup.Connect(...) connected(...) end
+            """;
+
         public List<(int Cmd, byte[] Data)> Received { get; } = new();
 
         public List<bool> Connects { get; } = new();
@@ -86,14 +97,21 @@ public abstract class ChannelTest : ClientTest
         /// <summary>The received messages as "cmd:HEX", for compact comparisons.</summary>
         public IEnumerable<string> Texts => Received.Select(m => m.Cmd + ":" + Convert.ToHexString(m.Data));
 
-        public void Attach()
+        /// <summary>Starts the Lua host over the recording entry file, packed into the test's folders.</summary>
+        public void Attach(string tempDir, string packagedDir)
         {
-            LuaHostSeam.SocketReceive = (msgid, buf) => Received.Add((msgid, buf));
-            LuaHostSeam.CallFunction = (name, args) =>
+            var host = Host.ScriptHost.InTempDir(tempDir, packagedDir).Script("Run/Startup.lua", Startup).Start();
+            host.luaState!.Register("received", L =>
             {
-                Assert.Equal("Startup.Connect", name);
-                Connects.Add(Assert.IsType<bool>(Assert.Single(args)));
-            };
+                Received.Add((L.CheckInt32(1), L.CheckBytes(2)));
+                return 0;
+            });
+            host.luaState.Register("connected", L =>
+            {
+                Assert.Equal(1, L.Top);
+                Connects.Add(L.CheckBoolean(1));
+                return 0;
+            });
         }
     }
 

@@ -32,15 +32,14 @@ public abstract class AnalyticsTest : ClientTest
     protected static void Switches(bool report, bool sdkLogin) =>
         ConfigManager.Instance.bc = new ModeTemplate { report_event = report, SDK_login = sdkLogin };
 
-    /// <summary>Makes a started Lua state with cjson and the given script, and hands it to the reporter.</summary>
+    /// <summary>Builds the Lua host's state over a packed script archive and runs the given script in it; the reporter finds it there.</summary>
     protected LuaState StartScripts(string script)
     {
-        Lua = new LuaState { Log = LuaLog.Add };
-        LuaModules.OpenCJson(Lua);
+        Host.ScriptHost.InTempDir(TempDir, PackagedDir).Build();
+        Lua = MyLuaManager.Instance.luaState!;
+        Lua.Log = LuaLog.Add;
         Lua.DoString(script);
-        var state = Lua;
-        AnalyticsUtil.ScriptState = () => state;
-        return state;
+        return Lua;
     }
 
     /// <summary>The scripts' services with fixed answers, and a "json.encode" that writes members in descending key order.</summary>

@@ -14,21 +14,26 @@ public class ShakePhoneSensorTests : ClientTest
 
     private readonly FixedAccelerometer accelerometer = new();
     private readonly List<int> shakeFrames = new();
+    private readonly List<string> notifications = new();
 
     public ShakePhoneSensorTests()
     {
         Engine.Services.Accelerometer = accelerometer;
-        LuaHostSeam.CallFunction = (name, args) =>
+        // The scripts' dispatcher reports each notification with the frame it came in.
+        var host = Client.Tests.Host.ScriptHost.InTempDir(TempDir, PackagedDir).Build();
+        host.luaState!.Register("shaken", L =>
         {
-            Assert.Equal("Startup.MsgDispatch", name);
-            Assert.Equal(["SHAKE_PHONE"], args);
+            notifications.Add(string.Join(",", Enumerable.Range(1, L.Top).Select(i => L.ToString(i))));
             shakeFrames.Add(Engine.Clock.FrameCount);
-        };
+            return 0;
+        });
+        host.luaState.DoString("Startup = { MsgDispatch = function(...) shaken(...) end }");
+        Logged.Clear();
     }
 
     public override void Dispose()
     {
-        LuaHostSeam.ResetForTests();
+        Assert.All(notifications, n => Assert.Equal("SHAKE_PHONE", n));
         base.Dispose();
     }
 
