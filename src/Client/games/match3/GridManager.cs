@@ -63,7 +63,12 @@ public class GridManager : MonoSingleInstance<GridManager>
     public void CreateCells()
     {
         if (Cells is not null) return;
-        if (cellPrefab is null) throw new InvalidOperationException("GridManager.cellPrefab is not set");
+        if (cellPrefab is null)
+        {
+            // The board still plays without cells; only taps and drags need them.
+            Engine.Log.Error("GridManager: cellPrefab is not set, no cells are made");
+            return;
+        }
         var cells = new Cell[mapSize.X, mapSize.Y];
         Cells = cells;
         for (var y = 0; y < mapSize.Y; y++)

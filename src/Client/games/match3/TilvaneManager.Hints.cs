@@ -68,7 +68,7 @@ public partial class TilvaneManager
             for (var y = 0; y < Height; y++) slots.Add((x, y));
         while (slots.Count > 0)
         {
-            var i = this.random.Next(slots.Count);
+            var i = Engine.Random.Range(0, slots.Count);
             var (x, y) = slots[i];
             slots.RemoveAt(i);
             if (TryRule(x, y) is { } pair) return pair;

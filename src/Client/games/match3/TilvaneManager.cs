@@ -154,9 +154,6 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
     internal List<CellObjectInfo>? compoundObjectList;
     internal List<CellObject>? clearObjectList;
 
-    /// <summary>The draws of the random hint search.</summary>
-    internal Random random = new();
-
     /// <summary>The board width; 0 before the manager initializes.</summary>
     internal int Width => CellObjects?.GetLength(0) ?? 0;
 

@@ -58,9 +58,6 @@ public class TilvaneTest : Behaviour
     /// <summary>The parsed map, [x, y].</summary>
     internal (int Type, EffectType Effect)[,]? mapData;
 
-    /// <summary>The draws of the random types.</summary>
-    internal Random random = new();
-
     private static readonly Dictionary<EffectType, string> EffectLabels = new()
     {
         [EffectType.ClearLine] = "行列",
@@ -139,7 +136,7 @@ public class TilvaneTest : Behaviour
             + "\nIsPlayerCompound: " + (piece.IsPlayerCompound ? "True" : "False") + "\n";
     }
 
-    private int RandomType() => random.Next(1, Math.Max(1, typeIcons.Length - 2) + 1);
+    private int RandomType() => Engine.Random.Range(1, Math.Max(1, typeIcons.Length - 2) + 1);
 
     private void OnBoardBuilt()
     {

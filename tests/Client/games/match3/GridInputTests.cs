@@ -197,4 +197,14 @@ public sealed class GridInputTests : Match3Test
         Grid.DeselectCell();
         Assert.Null(Grid.Selected);
     }
+
+    [Fact]
+    public void Without_a_cell_template_the_board_initializes_without_cells_and_says_why()
+    {
+        Grid.cellPrefab = null;
+        Manager.Initialize();
+        Assert.True(Manager.IsInitialized);
+        Assert.Null(Grid.Cells);
+        Assert.Equal("GridManager: cellPrefab is not set, no cells are made", Assert.Single(Errors).Text);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class HarnessTests : ClientTest
     private TilvaneTest Start(string? map = null, bool autoGame = false, int seed = 1)
     {
         var harness = HarnessScene.Build(Engine, map, autoGame);
-        harness.random = new Random(seed);
+        Engine.Random.InitState(seed);
         return harness;
     }
 

@@ -18,8 +18,9 @@ public sealed class HarnessWindowTests : ClientTest
         HarnessScene.Build(Engine);
         var manager = TilvaneManager.Instance;
 
-        // Frames until the board is stable and every landing dip is over (the frame time is the window's own).
-        for (var i = 0; i < 3000 && !(manager.IsInteractable && manager.GetAllCellObjects().All(p => !p.IsDropPlaying)); i++)
+        // Frames until the board is stable and every landing dip is over; the frame time is the window's own, so the
+        // loop waits on that state, not on a number of frames.
+        for (var i = 0; i < 100_000 && !(manager.IsInteractable && manager.GetAllCellObjects().All(p => !p.IsDropPlaying)); i++)
             Assert.True(host.RunFrame());
         Assert.True(manager.IsInteractable);
 

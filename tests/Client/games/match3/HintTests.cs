@@ -47,7 +47,7 @@ public sealed class HintTests : Match3Test
         Settle();
         for (var seed = 0; seed < 8; seed++)
         {
-            Manager.random = new Random(seed);
+            Engine.Random.InitState(seed);
             Assert.Equal("(0, 0) (1, 0)", Coords(Manager.GetClearableCellObjects(true)!));
         }
     }
