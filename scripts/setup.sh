@@ -8,6 +8,8 @@ packages=(
   fonts-dejavu-core fonts-droid-fallback
   # The X client libraries the window library opens at run time.
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+  # The X test extension's client library: the window tests send synthetic mouse events with it.
+  libxtst6
 )
 
 as_root() {

@@ -118,6 +118,7 @@ public sealed class SceneObject : EngineObject
             siblings.RemoveAt(current);
             siblings.Insert(index, this);
             Transform.OnHierarchyChanged();
+            _parent?.NotifyChildrenChanged();
         }
     }
 
@@ -145,6 +146,7 @@ public sealed class SceneObject : EngineObject
                 if (ReferenceEquals(p, this)) throw new InvalidOperationException("an object cannot be moved under itself or its own descendant");
         }
         Siblings.Remove(this);
+        var oldParent = _parent;
         _parent = parent;
         if (parent is null)
         {
@@ -157,6 +159,20 @@ public sealed class SceneObject : EngineObject
         }
         Engine.Lifecycle.RefreshActivity(this);
         if (!IsDestroyed) Transform.OnHierarchyChanged();
+        oldParent?.NotifyChildrenChanged();
+        if (!IsDestroyed) parent?.NotifyChildrenChanged();
+    }
+
+    /// <summary>Tells this object's components that its list of children changed (one added, removed or moved).</summary>
+    internal void NotifyChildrenChanged()
+    {
+        if (IsDestroyed) return;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is not ITransformChildrenChangedHandler h || _components[i].IsDestroyed) continue;
+            try { h.OnTransformChildrenChanged(); }
+            catch (Exception e) { Engine.Log.Exception(e); }
+        }
     }
 
     internal void MoveToSceneRoot(Scene scene)
@@ -176,7 +192,9 @@ public sealed class SceneObject : EngineObject
     internal void DetachForDestroy()
     {
         Siblings.Remove(this);
+        var parent = _parent;
         _parent = null;
+        parent?.NotifyChildrenChanged();
     }
 
     /// <summary>Finds a descendant by a "/"-separated path of child names (inactive ones included), or null.</summary>

@@ -11,13 +11,6 @@ public class CanvasWindowTests : EngineTest
 {
     private static readonly Color32 Background = new(0, 0, 0, 255);
 
-    private static string ScreenshotPath(string name)
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
-
     private static RectTransform Place(SceneObject parent, string name, float x, float y, float w, float h)
     {
         // Screen-space placement on a 400 x 300 overlay canvas: (x, y) is the bottom-left corner.
@@ -31,18 +24,6 @@ public class CanvasWindowTests : EngineTest
     private static T With<T>(RectTransform rt) where T : Component, new() => rt.SceneObject.AddComponent<T>();
 
     private static Sprite SolidSprite(Color32 color, int size = 4) => Sprite.Create(Texture2D.Solid(size, size, color));
-
-    private Texture2D Shoot(WindowHost host, UiRenderer renderer, string name)
-    {
-        var path = ScreenshotPath(name);
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        Assert.True(File.Exists(path));
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
-        return shot;
-    }
 
     private static void AssertColor(Texture2D shot, int x, int y, Color32 expected, int tolerance = 6)
     {
@@ -155,7 +136,7 @@ public class CanvasWindowTests : EngineTest
         With<Image>(Place(faded.SceneObject, "Inside", 0, 0, 50, 50));
 
         Assert.True(host.RunFrame());
-        var shot = Shoot(host, renderer, "canvas-images-masks-text");
+        var shot = Screenshots.Shoot(host, renderer, "canvas-images-masks-text");
 
         AssertColor(shot, 35, 265, red);
         AssertColor(shot, 72, 242, blue);
@@ -218,7 +199,7 @@ public class CanvasWindowTests : EngineTest
         AssertColor(pixels, 32, 5, new Color32(255, 0, 0));
         AssertColor(pixels, 32, 60, new Color32(0, 0, 255));
 
-        var shot = Shoot(host, renderer, "camera-canvas-render-texture");
+        var shot = Screenshots.Shoot(host, renderer, "camera-canvas-render-texture");
         AssertColor(shot, 70, 30, new Color32(255, 0, 0));
         AssertColor(shot, 70, 110, new Color32(0, 0, 255));
         AssertColor(shot, 150, 150, Background);

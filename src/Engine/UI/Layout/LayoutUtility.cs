@@ -26,8 +26,14 @@ public static class LayoutUtility
     /// <summary>The node's flexible height (0 without elements).</summary>
     public static float GetFlexibleHeight(RectTransform rect) => GetLayoutProperty(rect, static e => e.FlexibleHeight, 0f);
 
-    /// <summary>The size along an axis (0 horizontal, 1 vertical): minimum, preferred or flexible.</summary>
+    /// <summary>The preferred size along an axis (0 horizontal, 1 vertical).</summary>
     public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
+
+    /// <summary>The minimum size along an axis (0 horizontal, 1 vertical).</summary>
+    public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
+
+    /// <summary>The flexible size along an axis (0 horizontal, 1 vertical).</summary>
+    public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
 
     /// <summary>One layout value of a node, by the priority rule; <paramref name="defaultValue"/> when no element gives one.</summary>
     public static float GetLayoutProperty(RectTransform rect, Func<ILayoutElement, float> property, float defaultValue)
