@@ -13,6 +13,7 @@ public static partial class LuaBinder
         typeof(object),
         // the global table
         typeof(Tools),
+        typeof(SDKManager),
         // Logger
         typeof(LoggerManager),
         typeof(LOG_TYPE),

@@ -78,7 +78,7 @@ public sealed class MyLuaManager
         m_luaState = state;
         state.Stack.SetTop(0);
         StartState(state);
-        BindSurface(state);
+        LuaBinder.Bind(state);
         LuaModules.OpenPb(state);
         LuaModules.OpenStruct(state);
         LuaModules.OpenLpeg(state);
@@ -93,10 +93,6 @@ public sealed class MyLuaManager
     // The runtime reads every script through the look-up of the script archive; it has no start script of
     // its own, its value types are plain tables that the host pushes.
     private static void StartState(LuaState state) => LoadLuaManager.InstallScriptReader(state);
-
-    // The binding surface. Until the binder is part of the client, only the callback constructors are
-    // registered; the binder's Bind registers them itself together with the exported types.
-    private static void BindSurface(LuaState state) => DelegateFactory.RegisterConstructors(state);
 
     /// <summary>
     /// Runs the entry file "Run/Startup.lua", calls "Startup.Run" with the rectangle transform of the scene

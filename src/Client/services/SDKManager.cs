@@ -14,9 +14,11 @@ public sealed class SDKManager : Behaviour
     public const int UNINITIALIZED = 0;
 
     /// <summary>The name of the bridge's scene object: the address of the Android side's answers.</summary>
+    [NotForScripts]
     public const string ObjectName = "SDKManager";
 
     /// <summary>The full name of the SDK's activity class on the Android side, unless set otherwise.</summary>
+    [NotForScripts]
     public const string DefaultSdkClassName = "com.gameclient.sdk.SdkActivity";
 
     private static SDKManager? instance;

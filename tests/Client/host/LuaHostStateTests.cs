@@ -16,6 +16,7 @@ public class LuaHostStateTests : HostTest
     [InlineData("require('cjson') == package.loaded['cjson'] and require('cjson').encode({1, 2}) == '[1,2]'")]
     [InlineData("require('cjson.safe') == package.loaded['cjson.safe'] and require('cjson.safe').decode('{') == nil")]
     [InlineData("(System.Action_int(function() end) + function() end) ~= nil")]
+    [InlineData("type(SDKManager) == 'table' and type(Tools) == 'table' and type(Logger.LoggerManager) == 'table'")]
     [InlineData("type(WaitSeconds) == 'function' and type(WaitFixedStep) == 'function' and type(WaitEndOfFrame) == 'function' and type(WaitNextFrame) == 'function'")]
     [InlineData("type(StartRoutine) == 'function' and type(StopRoutine) == 'function' and type(WaitFrames) == 'function'")]
     [InlineData("require('Probe') == 'probe from the archive' and loadfile('Probe.lua')() == 'probe from the archive'")]
@@ -27,6 +28,7 @@ public class LuaHostStateTests : HostTest
         Assert.Equal(true, Scripts.Lua("return " + probe));
         Assert.True(host.IfLuaStart);
         Assert.Same(Scripts.Target!.SceneObject, host.TargetObj);
+        Assert.Single(Infos, l => l.Contains("] Register lua type cost time: "));
         Assert.Empty(Errors);
     }
 

@@ -234,4 +234,41 @@ public class SDKManagerTests : HostTest
         Assert.Equal(["MsgDispatch,SDK_LOGIN_SUCCESS," + User, "MsgDispatch,SDK_LOGOUT_SUCCESS"], Scripts.Records.Skip(1));
         AssertNoTextLogged();
     }
+
+    [Fact]
+    public void Scripts_drive_the_bridge_through_the_binding_surface_and_may_answer_a_login_themselves()
+    {
+        Scripts.Script("Run/Startup.lua", ScriptHost.RecordingStartup).Start();
+        Scripts.Records.Clear();
+        var state = Scripts.State;
+        state.SetGlobal("order", Order);
+        state.SetGlobal("role", Role);
+        state.SetGlobal("user", User);
+
+        Scripts.Lua("""
+            local sdk = SDKManager.Instance
+            before = sdk.SDK_STATE
+            sdk:login()
+            sdk:Init()
+            after = sdk.SDK_STATE
+            sdk:login()
+            sdk:pay(order)
+            sdk:roleCreate(role)
+            sdk:roleLogin(role)
+            sdk:roleLevelUp(role)
+            sdk:logout()
+            sdk:LoginSuccess(user)
+            sdk:logoutSuccess('ignored')
+            same = SDKManager.Instance == sdk
+            """);
+
+        Assert.Equal(0.0, Scripts.Lua("return before"));
+        Assert.Equal(3.0, Scripts.Lua("return after"));
+        Assert.Equal(true, Scripts.Lua("return same"));
+        Assert.Equal(
+            ["CurrentActivity()", "sdkState()", "login()", "pay(" + Order + ")", "roleCreate(" + Role + ")", "roleLogin(" + Role + ")", "roleLevelUp(" + Role + ")", "logout()"],
+            sdk.CallTexts);
+        Assert.Equal(["MsgDispatch,SDK_LOGIN_SUCCESS," + User, "MsgDispatch,SDK_LOGOUT_SUCCESS"], Scripts.Records);
+        AssertNoTextLogged();
+    }
 }
