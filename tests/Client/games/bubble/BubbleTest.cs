@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using BubbleHarness;
 using Lumo.OrbivexGame;
 
 namespace Client.Tests.Games.Bubble;
@@ -22,7 +23,7 @@ public abstract class BubbleTest : ClientTest
         Display.Of(Engine).SetSize(1080, 1920);
     }
 
-    protected OrbivexScene Scene { get; private set; } = null!;
+    protected OrbivexScene Scene { get; set; } = null!;
 
     protected OrbivexManager Board => Scene.Board;
 

@@ -3,8 +3,9 @@ using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.UI;
+using Lumo.OrbivexGame;
 
-namespace Lumo.OrbivexGame;
+namespace BubbleHarness;
 
 /// <summary>
 /// The board part of a development scene of the bubble-shooter, built in code in place of an authored scene:
