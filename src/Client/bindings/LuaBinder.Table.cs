@@ -22,6 +22,7 @@ public static partial class LuaBinder
         // Lumo.OrbivexGame
         typeof(PellixItem),
         typeof(OrbivexManager),
+        typeof(OrbivexController),
         typeof(Direction),
         typeof(EffectType),
         // Lumo.TilvaneGame
