@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         AnalyticsUtil.LogServer = LogServerSetting.Resolve(args, Environment.GetEnvironmentVariable);
+        Launch.ServerAddressSetting.ApplyAll(args);
         using var engine = new GameEngine(new EngineOptions { CommandLine = args, LogEcho = Console.Error });
         // A desktop has no Android side: the SDK bridge talks to the stand-in of its activity class.
         DesktopSdkActivity.Install(engine, args);

@@ -75,6 +75,10 @@ public abstract class ClientTest : IDisposable
         Socket.SocketManager.ResetForTests();
         MyLuaManager.ResetForTests();
         SDKManager.ResetForTests();
+        Launch.LaunchManager.ResetForTests();
+        Launch.DownLoadManager.ResetForTests();
+        Launch.LaunchTool.ResetForTests();
+        Launch.LaunchUI.ResetVersionForTests();
     }
 
     public virtual void Dispose()

@@ -5,11 +5,15 @@ public sealed class PackContext
 {
     private readonly HashSet<string> _written = new(StringComparer.Ordinal);
 
-    internal PackContext(string contentRoot, string outputRoot)
+    internal PackContext(string contentRoot, string outputRoot, string contentServer)
     {
         ContentRoot = contentRoot;
         OutputRoot = outputRoot;
+        ContentServer = contentServer;
     }
+
+    /// <summary>The content server's address (no trailing "/"), whose versions file the listing names.</summary>
+    public string ContentServer { get; }
 
     /// <summary>The content folder, full path.</summary>
     public string ContentRoot { get; }

@@ -1,19 +1,45 @@
 namespace Packing;
 
-/// <summary>The content packer's command line: <c>Packer CONTENT_DIR ALLRES_DIR</c>.</summary>
+/// <summary>
+/// The content packer's command line:
+/// <c>Packer CONTENT_DIR ALLRES_DIR [--server URL]</c> packs a resource tree;
+/// <c>Packer --update CONTENT_DIR SERVE_DIR [--server URL] [--update-type N] [--white-list]</c> packs a
+/// content tree as a published version of a content server's folder.
+/// </summary>
 public static class Program
 {
-    /// <summary>Packs the content folder into the resource tree; exits with 1 and a message on any fault.</summary>
+    private const string Usage =
+        "usage: Packer CONTENT_DIR ALLRES_DIR [--server URL]\n" +
+        "       Packer --update CONTENT_DIR SERVE_DIR [--server URL] [--update-type N] [--white-list]";
+
+    /// <summary>Packs; exits with 1 and a message on bad content, 2 on a bad command line.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length != 2)
+        var positional = new List<string>();
+        string? server = null;
+        var update = false;
+        var whiteList = false;
+        var updateType = 1;
+        for (var i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine("usage: Packer CONTENT_DIR ALLRES_DIR");
-            return 2;
+            switch (args[i])
+            {
+                case "--update": update = true; break;
+                case "--white-list": whiteList = true; break;
+                case "--server" when i + 1 < args.Length: server = args[++i]; break;
+                case "--update-type" when i + 1 < args.Length && int.TryParse(args[i + 1], out var type): updateType = type; i++; break;
+                default:
+                    if (args[i].StartsWith("--", StringComparison.Ordinal)) return Fail("bad option " + args[i]);
+                    positional.Add(args[i]);
+                    break;
+            }
         }
+        if (positional.Count != 2) return Fail(null);
         try
         {
-            var result = ContentPacker.Pack(args[0], args[1]);
+            var result = update
+                ? UpdateFolder.Make(positional[0], positional[1], server ?? ContentPacker.DefaultContentServer, updateType, whiteList)
+                : ContentPacker.Pack(positional[0], positional[1], contentServer: server);
             Console.WriteLine("packer: " + result.Summary);
             return 0;
         }
@@ -22,5 +48,12 @@ public static class Program
             Console.Error.WriteLine("packer: error: " + e.Message);
             return 1;
         }
+    }
+
+    private static int Fail(string? why)
+    {
+        if (why is not null) Console.Error.WriteLine("packer: " + why);
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -1,4 +1,5 @@
 using Config;
+using Launch;
 using Logger;
 using Lumo.OrbivexGame;
 
@@ -14,11 +15,14 @@ public static partial class LuaBinder
         // the global table
         typeof(Tools),
         typeof(SDKManager),
+        typeof(GamePath),
         // Logger
         typeof(LoggerManager),
         typeof(LOG_TYPE),
         // Config
         typeof(ConfigManager),
+        // Launch
+        typeof(LaunchTool),
         // Lumo.OrbivexGame
         typeof(PellixItem),
         typeof(OrbivexManager),

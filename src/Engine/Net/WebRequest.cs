@@ -169,7 +169,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             byte[] body;
             try
             {
-                body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                body = await ReadBody(response.Content, token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
             {
@@ -179,6 +179,18 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             var error = "HTTP/" + response.Version.ToString(2) + " " + code + " " + response.ReasonPhrase;
             return new Outcome(WebResult.ProtocolError, error, code, body, headers);
         }
+    }
+
+    // A body of announced length is read straight into an array of that size: buffering it first and then
+    // copying it out would double the memory and the copying for every large download.
+    private static async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)
+    {
+        var length = content.Headers.ContentLength;
+        if (length is not { } known || known > Array.MaxLength) return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        var body = known == 0 ? [] : new byte[known];
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await stream.ReadExactlyAsync(body, token).ConfigureAwait(false);
+        return body;
     }
 
     private static async Task<Outcome> ReadFile(Uri uri, CancellationToken token)

@@ -22,28 +22,49 @@ public interface INetworkReachability
 
 /// <summary>
 /// The desktop answer: any network interface that is up means the local-area network, a loopback-only
-/// machine included (its local servers are reachable); no interface up means not reachable.
+/// machine included (its local servers are reachable); no interface up means not reachable. Listing the
+/// interfaces costs a few hundred microseconds, and callers ask every frame, so the answer is kept for
+/// half a second.
 /// </summary>
 public sealed class DesktopNetworkReachability : INetworkReachability
 {
+    /// <summary>How long an answer is kept before the system is asked again, in milliseconds.</summary>
+    public const long KeepMilliseconds = 500;
+
+    private NetworkReachability _answer;
+    private long _askedAt;
+    private bool _asked;
+
     /// <inheritdoc />
     public NetworkReachability Reachability
     {
         get
         {
-            try
+            var now = Environment.TickCount64;
+            if (!_asked || now - _askedAt >= KeepMilliseconds)
             {
-                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-                    if (nic.OperationalStatus == OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback)
-                        return NetworkReachability.ReachableViaLocalAreaNetwork;
+                _answer = Ask();
+                _askedAt = now;
+                _asked = true;
             }
-            catch (NetworkInformationException)
-            {
-                // No way to ask the system; do not block downloads over it.
-                return NetworkReachability.ReachableViaLocalAreaNetwork;
-            }
-            return NetworkReachability.NotReachable;
+            return _answer;
         }
+    }
+
+    private static NetworkReachability Ask()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                if (nic.OperationalStatus == OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback)
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        catch (NetworkInformationException)
+        {
+            // No way to ask the system; do not block downloads over it.
+            return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        return NetworkReachability.NotReachable;
     }
 }
 

@@ -30,7 +30,7 @@ public class ContentPackerTests : ContentTree
 
         Assert.Equal(
             ["assetbundle/audio/common.ab", "assetbundle/rich_text.ab", "assetbundle/ui/image.ab", "assetbundle/ui/image/common.ab",
-             "assetbundle/ui/materials.ab", "assetbundle/ui/prefab/main.ab", "assetbundle/assetbundle"],
+             "assetbundle/ui/materials.ab", "assetbundle/ui/prefab/main.ab", "assetbundle/assetbundle", "res_config.txt", "res_list_all.txt"],
             result.Files);
         var common = Open("ui/image/common.ab");
         Assert.Equal("ui/image/common.ab", common.Name);
@@ -98,7 +98,7 @@ public class ContentPackerTests : ContentTree
         var after = Pack();
         Assert.False(File.Exists(Path.Combine(AllRes, "assetbundle", "audio", "common.ab")));
         Assert.False(Directory.Exists(Path.Combine(AllRes, "assetbundle", "audio")));
-        Assert.Equal(1, after.Changed); // only the index changed
+        Assert.Equal(2, after.Changed); // only the index and the listing changed
     }
 
     public static TheoryData<string, string, string, string> BadContent => new()
