@@ -24,13 +24,20 @@ public class CanvasBenchmark
     {
         _engine = new GameEngine();
         _canvases = CanvasSystem.Of(_engine);
+        _graphics.AddRange(BuildListScene(Images, Texts));
+        for (var i = 0; i < 3; i++) _engine.Step(1f / 60f);
+    }
+
+    /// <summary>Rows of list items on one overlay canvas of the current engine: image-only panels and panels with a label.</summary>
+    public static List<Graphic> BuildListScene(int images, int texts)
+    {
+        var graphics = new List<Graphic>();
         var canvasObj = new SceneObject("Canvas", new RectTransform());
         canvasObj.AddComponent<Canvas>();
         var bordered = Sprite.Create(Texture2D.Solid(32, 32, Color32.White), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(8));
         var plain = Sprite.Create(Texture2D.Solid(16, 16, Color32.White));
-        // Rows of list items: each an image-only panel or a panel with a label, like a scrolled list.
         var types = new[] { ImageType.Simple, ImageType.Sliced, ImageType.Filled, ImageType.Simple };
-        for (var i = 0; i < Images; i++)
+        for (var i = 0; i < images; i++)
         {
             var obj = new SceneObject("Image" + i, new RectTransform());
             obj.SetParent(canvasObj);
@@ -41,9 +48,9 @@ public class CanvasBenchmark
             image.Type = types[i % types.Length];
             image.Sprite = image.Type == ImageType.Sliced ? bordered : plain;
             image.FillAmount = 0.7f;
-            _graphics.Add(image);
+            graphics.Add(image);
         }
-        for (var i = 0; i < Texts; i++)
+        for (var i = 0; i < texts; i++)
         {
             var obj = new SceneObject("Text" + i, new RectTransform());
             obj.SetParent(canvasObj.GetChild(i));
@@ -51,9 +58,9 @@ public class CanvasBenchmark
             var text = obj.AddComponent<Text>();
             text.FontSize = 18;
             text.TextValue = i % 3 == 0 ? "奖励 " + i + " 金币" : "Item " + i + " <color=#FFCC00>x" + (i * 7 % 100) + "</color>";
-            _graphics.Add(text);
+            graphics.Add(text);
         }
-        for (var i = 0; i < 3; i++) _engine.Step(1f / 60f);
+        return graphics;
     }
 
     [Benchmark]

@@ -21,6 +21,8 @@ internal sealed class GraphicRaycaster
     private readonly List<RaycastResult> _found = new();
     private static readonly Comparison<RaycastResult> FrontToBack = CompareHits;
 
+    private readonly record struct Cast(Canvas Canvas, Camera? Camera, Vector2 ScreenPoint, Vector3 Origin, Vector3 Direction);
+
     public GraphicRaycaster(GameEngine engine)
     {
         _engine = engine;
@@ -36,7 +38,11 @@ internal sealed class GraphicRaycaster
         foreach (var canvas in _canvases)
         {
             if (CanvasSystem.IsOffScreen(canvas)) continue;
-            Walk(canvas.SceneObject, canvas, screenPoint, isRoot: true, ref depth);
+            var parentWorld = canvas.SceneObject.Parent?.Transform.LocalToWorldMatrix ?? Matrix4x4.Identity;
+            var camera = canvas.RootCanvas.EventCamera;
+            var ray = camera is null ? (new Vector3(screenPoint, -1f), Vector3.UnitZ) : camera.ScreenPointToRay(screenPoint);
+            var cast = new Cast(canvas, camera, screenPoint, ray.Item1, ray.Item2);
+            Walk(canvas.SceneObject, cast, isRoot: true, ref depth, parentWorld);
         }
         _canvases.Clear();
         _found.Sort(FrontToBack);
@@ -61,9 +67,11 @@ internal sealed class GraphicRaycaster
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 
-    private void Walk(SceneObject obj, Canvas canvas, Vector2 screenPoint, bool isRoot, ref int depth)
+    // The world matrix is carried down the walk: one multiply per node instead of a walk to the root per test.
+    private void Walk(SceneObject obj, in Cast cast, bool isRoot, ref int depth, in Matrix4x4 parentWorld)
     {
         if (!obj.ActiveInHierarchy) return;
+        var world = obj.Transform.LocalMatrix * parentWorld;
         Graphic? graphic = null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
@@ -76,25 +84,34 @@ internal sealed class GraphicRaycaster
         if (graphic is not null)
         {
             depth++;
-            if (graphic.RaycastTarget) TryHit(graphic, canvas, screenPoint, depth);
+            if (graphic.RaycastTarget) TryHit(graphic, cast, depth, world);
         }
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], canvas, screenPoint, isRoot: false, ref depth);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], cast, isRoot: false, ref depth, world);
     }
 
-    private void TryHit(Graphic graphic, Canvas canvas, Vector2 screenPoint, int depth)
+    private void TryHit(Graphic graphic, in Cast cast, int depth, in Matrix4x4 world)
     {
         if (graphic.Transform is not RectTransform rect) return;
-        var camera = canvas.RootCanvas.EventCamera;
-        if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world)) return;
-        var local = rect.InverseTransformPoint(world);
+        var camera = cast.Camera;
+        var screenPoint = cast.ScreenPoint;
+        var origin = cast.Origin;
+        var direction = cast.Direction;
+        // The rectangle's plane is spanned by its x and y axes in the world.
+        var normal = Vector3.Cross(new Vector3(world.M11, world.M12, world.M13), new Vector3(world.M21, world.M22, world.M23));
+        var facing = Vector3.Dot(direction, normal);
+        if (MathF.Abs(facing) < 1e-6f) return;
+        var hitPoint = origin + direction * (Vector3.Dot(world.Translation - origin, normal) / facing);
+        if (!Matrix4x4.Invert(world, out var toLocal)) return;
+        var local = Vector3.Transform(hitPoint, toLocal);
         if (!rect.Rect.Contains(new Vector2(local.X, local.Y))) return;
+        var worldPoint = hitPoint;
         var distance = 0f;
         if (camera is not null)
         {
             var eye = camera.Transform.Position;
-            if (Vector3.Dot(world - eye, camera.Transform.Forward) < 0f) return;
-            distance = Vector3.Distance(eye, world);
+            if (Vector3.Dot(worldPoint - eye, camera.Transform.Forward) < 0f) return;
+            distance = Vector3.Distance(eye, worldPoint);
         }
         if (!graphic.Raycast(screenPoint, camera)) return;
         _found.Add(new RaycastResult
@@ -105,9 +122,9 @@ internal sealed class GraphicRaycaster
             Index = _found.Count,
             Depth = depth,
             SortingLayer = 0,
-            SortingOrder = canvas.SortingOrder,
-            WorldPosition = world,
-            WorldNormal = -rect.Forward,
+            SortingOrder = cast.Canvas.SortingOrder,
+            WorldPosition = worldPoint,
+            WorldNormal = -Vector3.Normalize(normal),
             ScreenPosition = screenPoint,
         });
     }
