@@ -35,6 +35,13 @@ public abstract class Component : EngineObject
     /// <summary>The first live component of run-time type <paramref name="type"/> on this component's object, or null.</summary>
     public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
 
+    /// <summary>Whether this component's object has a live component of run-time type <paramref name="type"/>, and the first one.</summary>
+    public bool TryGetComponent(Type type, out Component? component)
+    {
+        component = GetComponent(type);
+        return component is not null;
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/> on this object or its descendants, or null.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 

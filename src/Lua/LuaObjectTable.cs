@@ -49,7 +49,7 @@ internal sealed unsafe class LuaObjectTable
         // slot for that finalizer; the new userdata gets a slot of its own.
         slot = Allocate(value);
         slotOf[value] = slot;
-        ShimNative.shim_newobject(L.Handle, slot, cache, MetatableFor(value.GetType()));
+        ShimNative.shim_newobject(L.Handle, slot, state.Id, cache, MetatableFor(value.GetType()));
     }
 
     internal object? Get(int slot) => (uint)slot < (uint)slots.Length ? slots[slot] : null;
@@ -91,6 +91,20 @@ internal sealed unsafe class LuaObjectTable
         typeOfMetatable[reference] = type;
         inheritedMetatables.Clear();
         return reference;
+    }
+
+    /// <summary>
+    /// Forgets what every class table has found along its chain of bases, once classes were registered
+    /// (a nearer base may now hold a member that a farther one answered before).
+    /// </summary>
+    internal void ClearClassCaches(LuaStack L)
+    {
+        foreach (int reference in ownMetatables.Values)
+        {
+            L.PushReference(reference);
+            ShimNative.shim_clearclasscache(L.Handle, -1);
+            L.Pop();
+        }
     }
 
     /// <summary>The type whose class table is at <paramref name="index"/>, or null for any other value.</summary>

@@ -23,6 +23,7 @@ public sealed unsafe class LuaRegistration
     private readonly LuaObjectTable objects;
     private readonly int startTop;
     private readonly List<Frame> frames = [];
+    private bool registeredClasses;
 
     /// <summary>Starts registering on <paramref name="stack"/> (the main thread, or the thread of a running opener).</summary>
     public LuaRegistration(LuaStack stack)
@@ -104,6 +105,7 @@ public sealed unsafe class LuaRegistration
             L.RawSet(table);
         }
         frames.Add(new Frame(top, full, IsModule: false));
+        registeredClasses = true;
     }
 
     /// <summary>Closes the innermost class.</summary>
@@ -195,6 +197,7 @@ public sealed unsafe class LuaRegistration
         bool open = frames.Count > 0;
         frames.Clear();
         L.SetTop(startTop);
+        if (registeredClasses) objects.ClearClassCaches(L);
         if (open) throw new LuaException("a module or class registration was not closed");
     }
 

@@ -79,10 +79,13 @@ public readonly unsafe partial struct LuaStack
     public bool IsHostObject(int index) => ShimNative.shim_toobject(Handle, index) >= 0;
 
     /// <summary>The host object at <paramref name="index"/>; null for anything else or a released one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? ToObject(int index)
     {
-        int slot = ShimNative.shim_toobject(Handle, index);
-        return slot > 0 ? State.Objects.Get(slot) : null;
+        // the block names its state, so no look-up of the state by this thread is needed
+        long reference = ShimNative.shim_objectref(Handle, index);
+        int slot = unchecked((int)reference);
+        return slot > 0 ? LuaState.FromId((int)(reference >> 32))?.Objects.Get(slot) : null;
     }
 
     /// <summary>A new counted handle on the function at <paramref name="index"/>; null for anything else.</summary>

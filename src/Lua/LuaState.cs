@@ -80,12 +80,17 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int ErrorHandlerReference => errorHandler;
 
     /// <summary>The state a thread of it belongs to, or null when it is closed.</summary>
-    public static LuaState? FromPointer(IntPtr handle)
+    public static LuaState? FromPointer(IntPtr handle) => FromId(ShimNative.shim_stateid(handle));
+
+    /// <summary>The open state of an id, or null.</summary>
+    internal static LuaState? FromId(int stateId)
     {
-        int stateId = ShimNative.shim_stateid(handle);
         var table = states;
         return (uint)stateId < (uint)table.Length ? table[stateId] : null;
     }
+
+    /// <summary>The state's number among the open states, which its threads and host objects carry.</summary>
+    internal int Id => id;
 
     /// <summary>The memory Lua holds, in kilobytes.</summary>
     public int MemoryKilobytes

@@ -48,8 +48,8 @@ public sealed class ExportGenerator : IIncrementalGenerator
         if (binder.ContainingType is not null) errors.Add($"the binder {binder.Name} must not be nested in another type");
         if (errors.Count > 0) return Errors(binder, errors);
 
-        var set = new HashSet<INamedTypeSymbol>(all, SymbolEqualityComparer.Default);
-        var rule = new ExposureRule(compilation, excluded, set);
+        // a base must be there before any script runs: only types registered at start-up serve as bases
+        var rule = new ExposureRule(compilation, excluded, new HashSet<INamedTypeSymbol>(exported, SymbolEqualityComparer.Default));
         var types = all.Select((symbol, i) => new ExportedType(symbol, i) { IsPreloaded = i >= exported.Count }).ToList();
         foreach (var type in types) rule.Apply(type);
         foreach (var group in extensions)

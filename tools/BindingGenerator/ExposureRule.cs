@@ -9,10 +9,10 @@ namespace BindingGenerator;
 /// one function), constructors as "New" (not on components), operators as metamethods, and public
 /// fields and properties as variables; never generic methods, accessors, events, compiler-made members,
 /// members marked not for scripts or excluded by the table, or members whose types scripts cannot pass.
-/// Members of bases that are not exported themselves are declared on the type, since no table of
-/// their own would reach them.
+/// Members of bases that are not registered at start-up themselves (not exported, or opened only on
+/// request) are declared on the type, since no table of theirs is there to reach them through.
 /// </summary>
-internal sealed class ExposureRule(Compilation compilation, ISet<string> excluded, ISet<INamedTypeSymbol> exported)
+internal sealed class ExposureRule(Compilation compilation, ISet<string> excluded, ISet<INamedTypeSymbol> bases)
 {
     private const string NotForScripts = "LuaRuntime.NotForScriptsAttribute";
     private const string CompilerGenerated = "System.Runtime.CompilerServices.CompilerGeneratedAttribute";
@@ -89,12 +89,12 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
         }
     }
 
-    // The type itself, then its bases up to the nearest exported one.
+    // The type itself, then its bases up to the nearest one registered at start-up.
     private IEnumerable<INamedTypeSymbol> Scanned(ExportedType type)
     {
         yield return type.Symbol;
         if (type.Shape == TypeShape.Static) yield break;
-        for (var t = type.Symbol.BaseType; t is not null && !exported.Contains(t); t = t.BaseType) yield return t;
+        for (var t = type.Symbol.BaseType; t is not null && !bases.Contains(t); t = t.BaseType) yield return t;
     }
 
     private bool Add(ExportedType type, ISymbol member, bool isOwn)
@@ -184,7 +184,10 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
         return false;
     }
 
-    private static bool Hidden(ISymbol member) => HasAttribute(member, NotForScripts);
+    // Marked not for scripts, or obsolete as an error (which no code may call).
+    private static bool Hidden(ISymbol member) =>
+        HasAttribute(member, NotForScripts) || member.GetAttributes().Any(a =>
+            a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute" && a.ConstructorArguments.Length == 2 && a.ConstructorArguments[1].Value is true);
 
     private static bool Public(IMethodSymbol? accessor) => accessor is { DeclaredAccessibility: Accessibility.Public };
 
@@ -194,7 +197,7 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
     private INamedTypeSymbol? NearestExportedBase(INamedTypeSymbol symbol)
     {
         for (var t = symbol.BaseType; t is not null; t = t.BaseType)
-            if (exported.Contains(t)) return t;
+            if (bases.Contains(t)) return t;
         return null;
     }
 

@@ -1,7 +1,28 @@
+using Analytics;
+using AssetLoad;
 using Config;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.EventSystems;
+using Engine.Events;
+using Engine.Fonts;
+using Engine.Gestures;
+using Engine.Net;
+using Engine.Particles;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Game;
+using HostKit;
 using Launch;
 using Logger;
-using Lumo.OrbivexGame;
+using Lumo;
+using Lumo.TilvaneGame;
+using Lumo.UI;
+using Socket;
+using Veltro.UI;
 
 public static partial class LuaBinder
 {
@@ -10,12 +31,181 @@ public static partial class LuaBinder
     [ExportedTypes]
     private static readonly Type[] exportedTypes =
     [
-        // System
+        // the base of every class
         typeof(object),
+
         // the global table
         typeof(Tools),
         typeof(SDKManager),
         typeof(GamePath),
+        typeof(AnchorPresets),
+        typeof(PivotPresets),
+        typeof(ShakePhoneSensor),
+        typeof(QuickMapGridItemBase),
+        typeof(FileTool),
+        typeof(AnalyticsUtil),
+        typeof(MainThread),
+
+        // the engine: scene objects and components
+        typeof(EngineObject),
+        typeof(SceneObject),
+        typeof(Component),
+        typeof(Behaviour),
+        typeof(Transform),
+        typeof(Scene),
+        typeof(SceneManager),
+        typeof(SceneLoadMode),
+        typeof(GameEngine),
+        typeof(Clock),
+        typeof(Application),
+        typeof(AsyncOperation),
+        typeof(Routine),
+        typeof(WaitSeconds),
+        typeof(Template),
+        typeof(Layers),
+        typeof(Touch),
+        typeof(TouchPhase),
+        typeof(Vector2Int),
+        // Engine.UI
+        typeof(RectTransform),
+        typeof(RectTransform.Axis),
+        typeof(RectTransform.Edge),
+        typeof(RectTransformUtility),
+        typeof(RectOffset),
+        typeof(Canvas),
+        typeof(RenderMode),
+        typeof(CanvasScaler),
+        typeof(ScaleMode),
+        typeof(CanvasGroup),
+        typeof(CanvasRenderer),
+        typeof(Graphic),
+        typeof(MaskableGraphic),
+        typeof(Image),
+        typeof(ImageType),
+        typeof(FillMethod),
+        typeof(RawImage),
+        typeof(Text),
+        typeof(Mask),
+        typeof(RectMask2D),
+        typeof(LayoutElement),
+        typeof(LayoutRebuilder),
+        typeof(LayoutUtility),
+        typeof(InputField),
+        typeof(BaseMeshEffect),
+        // Engine.Fonts
+        typeof(Font),
+        typeof(FontStyle),
+        typeof(TextAnchor),
+        typeof(HorizontalWrapMode),
+        typeof(VerticalWrapMode),
+        // Engine.EventSystems
+        typeof(EventSystem),
+        typeof(BaseEventData),
+        typeof(PointerEventData),
+        typeof(AxisEventData),
+        typeof(MoveDirection),
+        typeof(RaycastResult),
+        // Engine.Events
+        typeof(UIEventBase),
+        typeof(UIEvent),
+        // Engine.Rendering
+        typeof(Camera),
+        typeof(Display),
+        typeof(QualitySettings),
+        typeof(Renderer),
+        typeof(SpriteRenderer),
+        typeof(Texture),
+        typeof(Texture2D),
+        typeof(RenderTexture),
+        typeof(TextureFormat),
+        typeof(FilterMode),
+        typeof(WrapMode),
+        typeof(Sprite),
+        typeof(Material),
+        typeof(Shader),
+        typeof(Rect),
+        // Engine.Animation
+        typeof(Animator),
+        typeof(RuntimeAnimatorController),
+        typeof(AnimatorOverrideController),
+        typeof(Curve),
+        typeof(Keyframe),
+        // Engine.Audio
+        typeof(AudioClip),
+        typeof(AudioSource),
+        // Engine.Particles
+        typeof(ParticleSystem),
+        typeof(ParticleSystemRenderer),
+        // Engine.Physics2D
+        typeof(Collider2D),
+        typeof(BoxCollider2D),
+        typeof(CircleCollider2D),
+        typeof(PolygonCollider2D),
+        typeof(RaycastHit2D),
+        typeof(PhysicsWorld2D),
+        // Engine.Tweening
+        typeof(Tween),
+        typeof(PathTween),
+        typeof(TweenEngine),
+        typeof(Ease),
+        typeof(LoopType),
+        typeof(PathSpace),
+        typeof(PathOrientation),
+        // Engine.Gestures
+        typeof(Finger),
+        typeof(GestureInput),
+        typeof(FingerTapEffect),
+        // Engine.Net
+        typeof(WebRequest),
+        typeof(WebResult),
+
+        // the language library
+        typeof(Uri),
+        typeof(DateTime),
+        typeof(DateTimeKind),
+        typeof(TimeSpan),
+        typeof(Math),
+        typeof(MidpointRounding),
+        typeof(List<object>),
+
+        // Lumo
+        typeof(UITable),
+        // Lumo.UI
+        typeof(RepeatClick),
+        typeof(ListView),
+        typeof(ListViewItem),
+        // Lumo.TilvaneGame
+        typeof(Cell),
+        typeof(CellObject),
+        typeof(GridManager),
+        typeof(TilvaneManager),
+        typeof(MonoSingleInstance<GridManager>),
+        typeof(MonoSingleInstance<TilvaneManager>),
+        typeof(ClearInfo),
+        typeof(EffectChainReactionExclude),
+        typeof(SuperEffectChainReactionExclude),
+        typeof(EffectCompoundSetting),
+        typeof(SuperEffectCompoundSetting),
+        typeof(Direction),
+        typeof(ClearType),
+        typeof(Lumo.TilvaneGame.EffectType),
+        typeof(SuperEffectType),
+        // Lumo.OrbivexGame
+        typeof(Lumo.OrbivexGame.PellixItem),
+        typeof(Lumo.OrbivexGame.OrbivexManager),
+        typeof(Lumo.OrbivexGame.OrbivexController),
+        typeof(Lumo.OrbivexGame.Direction),
+        typeof(Lumo.OrbivexGame.EffectType),
+        // Game
+        typeof(FileUtils),
+        typeof(MonoSingleton<ShakePhoneSensor>),
+        typeof(LuaRuntimeLog),
+        // HostKit
+        typeof(Util),
+        // Socket
+        typeof(SocketManager),
+        // AssetLoad
+        typeof(LoadAssetManager),
         // Logger
         typeof(LoggerManager),
         typeof(LOG_TYPE),
@@ -23,40 +213,30 @@ public static partial class LuaBinder
         typeof(ConfigManager),
         // Launch
         typeof(LaunchTool),
-        // Lumo.OrbivexGame
-        typeof(PellixItem),
-        typeof(OrbivexManager),
-        typeof(OrbivexController),
-        typeof(Direction),
-        typeof(EffectType),
-        // Lumo.TilvaneGame
-        typeof(Lumo.TilvaneGame.Cell),
-        typeof(Lumo.TilvaneGame.CellObject),
-        typeof(Lumo.TilvaneGame.MonoSingleInstance<Lumo.TilvaneGame.GridManager>),
-        typeof(Lumo.TilvaneGame.GridManager),
-        typeof(Lumo.TilvaneGame.MonoSingleInstance<Lumo.TilvaneGame.TilvaneManager>),
-        typeof(Lumo.TilvaneGame.TilvaneManager),
-        typeof(Lumo.TilvaneGame.ClearInfo),
-        typeof(Lumo.TilvaneGame.EffectChainReactionExclude),
-        typeof(Lumo.TilvaneGame.SuperEffectChainReactionExclude),
-        typeof(Lumo.TilvaneGame.EffectCompoundSetting),
-        typeof(Lumo.TilvaneGame.SuperEffectCompoundSetting),
-        typeof(Lumo.TilvaneGame.Direction),
-        typeof(Lumo.TilvaneGame.ClearType),
-        typeof(Lumo.TilvaneGame.EffectType),
-        typeof(Lumo.TilvaneGame.SuperEffectType),
+        // Veltro.UI
+        typeof(TListView),
+        // Veltro.UI.TListView
+        typeof(TListView.ListViewLoadMoreState),
+        // Analytics
+        typeof(AnalyticsAPI),
     ];
 
     // Engine types registered only when a script first asks for them, by their dotted name.
     [PreloadedTypes]
     private static readonly Type[] preloadedTypes =
     [
+        typeof(MeshRenderer),
+        typeof(ClipAnimation),
+        typeof(AnimationClip),
+        typeof(AnimationState),
     ];
 
     // Extension classes, each followed by the exported types its extension methods are found on.
     [ExtensionTypes]
     private static readonly Type[][] extensionTypes =
     [
+        [typeof(TransformTweens), typeof(Transform)],
+        [typeof(UiTweens), typeof(RectTransform), typeof(Graphic), typeof(CanvasGroup)],
     ];
 
     // Public members that scripts do not see although they carry no not-for-scripts mark.

@@ -121,10 +121,12 @@ internal static unsafe class ShimNative
     [DllImport(Lib, ExactSpelling = true)] internal static extern void shim_markobjectmetatable(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern int shim_toobject(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern int shim_pushcached(IntPtr L, int index, int cacheref);
-    [DllImport(Lib, ExactSpelling = true)] internal static extern void shim_newobject(IntPtr L, int index, int cacheref, int mtref);
+    [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern long shim_objectref(IntPtr L, int idx);
+    [DllImport(Lib, ExactSpelling = true)] internal static extern void shim_newobject(IntPtr L, int index, int state, int cacheref, int mtref);
 
     // class tables (native/classes.c)
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition] internal static extern IntPtr shim_classkey(int which);
     [DllImport(Lib, ExactSpelling = true)] internal static extern void shim_makeclass(IntPtr L, int idx, byte* name, nuint len);
+    [DllImport(Lib, ExactSpelling = true)] internal static extern void shim_clearclasscache(IntPtr L, int idx);
     [DllImport(Lib, ExactSpelling = true)] internal static extern void shim_setaccessor(IntPtr L, int idx, int which, byte* name, nuint len, IntPtr target);
 }

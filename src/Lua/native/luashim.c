@@ -32,16 +32,25 @@ static shim_release release_object;
 static char state_key;
 static char object_tag;
 
-/* The userdata block of a host object: its slot in the state's object table, 0 once released. */
+/*
+ * The userdata block of a host object: its slot in the state's object table (0 once released), the id of
+ * the state that made it, and the process's cookie, which tells the block from other userdata of the
+ * same size without a look at its metatable (reading objects is on the path of every bound call).
+ */
 typedef struct host_object {
   int index;
-  int unused;
+  int state;
+  unsigned long long cookie;
 } host_object;
+
+static unsigned long long object_cookie;
 
 void shim_init(shim_dispatch static_calls, shim_dispatch delegate_calls, shim_release release) {
   call_static = static_calls;
   call_delegate = delegate_calls;
   release_object = release;
+  /* differs between runs with the address space layout; never 0, the content of a fresh block */
+  object_cookie = ((unsigned long long)(size_t)&object_tag * 0x9E3779B97F4A7C15ULL) | 1ULL;
 }
 
 /* ---- host functions ---------------------------------------------------------------------- */
@@ -354,11 +363,18 @@ void shim_unref(lua_State *L, int ref, int revref) {
 
 /* ---- host objects ------------------------------------------------------------------------ */
 
+/* The host-object block at idx, or NULL for any other value. */
+static host_object *to_host_object(lua_State *L, int idx) {
+  host_object *o;
+  if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(host_object)) return NULL;
+  o = (host_object *)lua_touserdata(L, idx);
+  return o->cookie == object_cookie ? o : NULL;
+}
+
 /* __gc of host objects: frees the object's slot. Never raises: the managed side swallows all. */
 static int object_gc(lua_State *L) {
-  host_object *o = (host_object *)lua_touserdata(L, 1);
-  if (o != NULL && lua_type(L, 1) == LUA_TUSERDATA && lua_objlen(L, 1) == sizeof(host_object) &&
-      o->index > 0) {
+  host_object *o = to_host_object(L, 1);
+  if (o != NULL && o->index > 0) {
     int index = o->index;
     o->index = 0;
     if (release_object) release_object(L, index);
@@ -379,17 +395,14 @@ void shim_markobjectmetatable(lua_State *L, int idx) {
 
 /* The slot of the host object at idx: >= 1 alive, 0 released, -1 not a host object. */
 int shim_toobject(lua_State *L, int idx) {
-  host_object *o;
-  int tagged;
-  if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(host_object)) return -1;
-  if (!lua_getmetatable(L, idx)) return -1;
-  lua_pushlightuserdata(L, &object_tag);
-  lua_rawget(L, -2);
-  tagged = lua_toboolean(L, -1);
-  lua_pop(L, 2);
-  if (!tagged) return -1;
-  o = (host_object *)lua_touserdata(L, idx);
-  return o->index;
+  host_object *o = to_host_object(L, idx);
+  return o != NULL ? o->index : -1;
+}
+
+/* The state id (upper 32 bits) and slot (lower 32 bits) of the host object at idx; -1 for any other value. */
+long long shim_objectref(lua_State *L, int idx) {
+  host_object *o = to_host_object(L, idx);
+  return o != NULL ? ((long long)o->state << 32) | (unsigned int)o->index : -1;
 }
 
 /* Pushes the cached userdata of slot index (weak table registry[cacheref]); 0 when it is gone. */
@@ -397,9 +410,9 @@ int shim_pushcached(lua_State *L, int index, int cacheref) {
   host_object *o;
   lua_rawgeti(L, LUA_REGISTRYINDEX, cacheref);
   lua_rawgeti(L, -1, index);
-  o = (host_object *)lua_touserdata(L, -1);
+  o = to_host_object(L, -1);
   /* a userdata released by hand keeps its cache entry; it must not stand for a new object */
-  if (o != NULL && lua_type(L, -1) == LUA_TUSERDATA && o->index == index) {
+  if (o != NULL && o->index == index) {
     lua_remove(L, -2);
     return 1;
   }
@@ -407,11 +420,12 @@ int shim_pushcached(lua_State *L, int index, int cacheref) {
   return 0;
 }
 
-/* Pushes a new userdata for slot index with the metatable registry[mtref], and caches it. */
-void shim_newobject(lua_State *L, int index, int cacheref, int mtref) {
+/* Pushes a new userdata for slot index of state with the metatable registry[mtref], and caches it. */
+void shim_newobject(lua_State *L, int index, int state, int cacheref, int mtref) {
   host_object *o = (host_object *)lua_newuserdata(L, sizeof(host_object));
   o->index = index;
-  o->unused = 0;
+  o->state = state;
+  o->cookie = object_cookie;
   lua_rawgeti(L, LUA_REGISTRYINDEX, mtref);
   lua_setmetatable(L, -2);
   lua_rawgeti(L, LUA_REGISTRYINDEX, cacheref);

@@ -19,6 +19,17 @@ public sealed class BindPassTests() : BinderTest(samples: true)
     }
 
     [Fact]
+    public void A_class_whose_base_opens_on_request_declares_that_base_members_itself()
+    {
+        Assert.Equal("lazy mid", Lua("leaf = BinderSamples.LazyLeaf.New() return leaf.Who"));
+        Assert.Equal("mid only", Lua("return leaf:MidOnly()"));
+        Assert.Equal("base of LazyLeaf", Lua("return leaf:Greet()"));
+        Assert.Equal(true, Lua("return rawget(BinderSamples, 'LazyMid') == nil"));
+        Assert.Equal("lazy mid", Lua("return BinderSamples.LazyMid.New().Who"));
+        Assert.Equal("lazy mid", Lua("return leaf.Who"));
+    }
+
+    [Fact]
     public void A_module_with_preloads_still_answers_nil_for_names_it_does_not_have() =>
         Assert.Null(Lua("return BinderSamples.Missing"));
 

@@ -191,4 +191,14 @@ namespace BinderSamples
     {
         public static string Hello() => "lazy hello";
     }
+
+    // opened on request, between two classes registered at start-up
+    public class LazyMid : Base
+    {
+        public new string Who => "lazy mid";
+
+        public string MidOnly() => "mid only";
+    }
+
+    public class LazyLeaf : LazyMid;
 }

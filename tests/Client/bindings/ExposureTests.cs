@@ -39,6 +39,13 @@ public sealed class ExposureTests() : BinderTest(samples: true)
         Assert.Equal(declared, Lua($"return rawget(BinderSamples.{type}, '{name}') ~= nil"));
 
     [Theory]
+    [InlineData("return BinderSamples.Spinner.New", null)]
+    [InlineData("return BinderSamples.Derived.New ~= BinderSamples.Base.New", true)]
+    [InlineData("return BinderSamples.Derived.Greet == BinderSamples.Base.Greet", true)]
+    public void A_constructor_is_not_inherited_while_other_functions_are(string code, object? expected) =>
+        Assert.Equal(expected, Lua(code));
+
+    [Theory]
     [InlineData("return c.value", 4.0)]
     [InlineData("return c.id", 7.0)]
     [InlineData("return c.Label", "")]

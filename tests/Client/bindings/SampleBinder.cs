@@ -24,12 +24,14 @@ public static unsafe partial class SampleBinder
         typeof(Point),
         typeof(Helpers),
         typeof(Spinner),
+        typeof(LazyLeaf),
     ];
 
     [PreloadedTypes]
     private static readonly Type[] preloadedTypes =
     [
         typeof(Lazy),
+        typeof(LazyMid),
     ];
 
     [ExtensionTypes]
