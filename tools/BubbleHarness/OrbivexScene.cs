@@ -100,6 +100,8 @@ public sealed class OrbivexScene
         template.image = image;
         template.circleCollider = collider;
         template.layerMask = (1 << BubbleLayer) | (1 << WallLayer);
+        // A bubble's per-frame update runs only while it moves; every motion switches it on.
+        template.Enabled = false;
         var mask = Rect("mask", templateObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero);
         mask.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.5f);
         var text = Rect("text", mask.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero);

@@ -35,6 +35,9 @@ public sealed class PhysicsWorld2D
     internal void Add(Collider2D c)
     {
         if (c._worldSlot >= 0) return;
+        // A collider switched off and on again between fixed steps leaves a hole each time; close them before
+        // they outnumber the colliders, so queries never walk a list mostly made of holes.
+        if (_holes > 0 && _holes >= _colliders.Count / 2) Compact();
         c._worldSlot = _colliders.Count;
         _colliders.Add(c);
     }
