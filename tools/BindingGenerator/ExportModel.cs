@@ -102,12 +102,19 @@ internal sealed class Overload(IMethodSymbol method, bool hasSelf, string call, 
 
     public int Offset => HasSelf ? 1 : 0;
 
-    public int MinArguments => Offset + Parameters.Count(p => !p.IsOptional);
+    /// <summary>Ends in a params array, which takes the remaining arguments (or one table or array as a whole).</summary>
+    public bool HasParams => Parameters.Count > 0 && Parameters[Parameters.Count - 1].Symbol.IsParams;
 
-    public int MaxArguments => Offset + Parameters.Count;
+    /// <summary>The parameters before a params array (all of them without one).</summary>
+    public int FixedCount => HasParams ? Parameters.Count - 1 : Parameters.Count;
 
-    /// <summary>Overloads of one count are tried in the order of this sum of their parameters' ranks.</summary>
-    public int Rank => Parameters.Sum(p => p.Symbol.RefKind == RefKind.Out ? 0 : p.Kind.Rank);
+    public int MinArguments => HasParams ? Offset + FixedCount : Offset + Parameters.Count(p => !p.IsOptional);
+
+    /// <summary>The largest argument count it takes; without a limit for a params array.</summary>
+    public int MaxArguments => HasParams ? int.MaxValue : Offset + Parameters.Count;
+
+    /// <summary>Overloads of one count are tried in the order of this sum of their parameters' ranks; a params form last.</summary>
+    public int Rank => Parameters.Sum(p => p.Symbol.RefKind == RefKind.Out ? 0 : p.Kind.Rank) + (HasParams ? 100 : 0);
 }
 
 /// <summary>One parameter with its kind.</summary>
@@ -116,6 +123,9 @@ internal sealed class Parameter(IParameterSymbol symbol, ValueKind kind)
     public IParameterSymbol Symbol { get; } = symbol;
 
     public ValueKind Kind { get; } = kind;
+
+    /// <summary>For a params array: the kind of one element, read from each remaining argument.</summary>
+    public ValueKind? ElementKind { get; set; }
 
     public bool IsOptional => Symbol.IsOptional;
 }

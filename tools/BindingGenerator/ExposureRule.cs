@@ -153,7 +153,10 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
         {
             var kind = ValueKind.Of(parameter.Type, ValueKind.AcceptsNil(parameter.Type, parameter.NullableAnnotation));
             if (kind is null) return null;
-            parameters.Add(new Parameter(parameter, kind));
+            var added = new Parameter(parameter, kind);
+            if (parameter.IsParams && parameter.Type is IArrayTypeSymbol array)
+                added.ElementKind = ValueKind.Of(array.ElementType, nullable: true);
+            parameters.Add(added);
         }
         var overload = new Overload(method, hasSelf, call, parameters);
         if (method.MethodKind != MethodKind.Constructor && !method.ReturnsVoid)

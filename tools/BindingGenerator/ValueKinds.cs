@@ -78,7 +78,11 @@ internal sealed class ValueKind
         {
             if (array.Rank == 1 && array.ElementType.SpecialType == SpecialType.System_Byte)
                 return new($"{Args}.Bytes(L, {{i}}, {opt})", $"{Args}.IsBytes(L, {{i}}, {opt})", "L.PushBytes({v});", 1);
-            return Object(display, nullable);
+            if (array.Rank != 1 || Of(array.ElementType, nullable: true) is not { } element) return null;
+            // a Lua table of elements, read one by one, or the host array itself
+            string elementDisplay = ExportNames.Display(array.ElementType);
+            return new($"{Args}.Array<{elementDisplay}>(L, {{i}}, {opt}, static (L, j) => {element.Read("j")})",
+                $"{Args}.IsArray<{elementDisplay}>(L, {{i}}, {opt})", Values + ".PushObject(L, {v});", 1);
         }
         if (type is not INamedTypeSymbol named) return null;
         if (named.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T)

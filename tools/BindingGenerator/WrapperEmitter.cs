@@ -98,7 +98,7 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
         if (group.IsUnary) s.Append("            L.SetTop(1);\n");
         s.Append("            int n = L.Top;\n");
         var overloads = group.Overloads;
-        if (overloads.Count == 1 && overloads[0].MinArguments == overloads[0].MaxArguments)
+        if (overloads.Count == 1 && overloads[0].MinArguments == overloads[0].MaxArguments && !overloads[0].HasParams)
         {
             var only = overloads[0];
             s.Append($"            if (n != {only.MaxArguments}) return L.Error(\"no overload for method takes '\" + n + \"' arguments\");\n");
@@ -107,12 +107,14 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
         else
         {
             s.Append("            switch (n)\n            {\n");
-            int max = overloads.Max(o => o.MaxArguments);
-            for (int count = 0; count <= max; count++)
+            // counts up to the largest a fixed signature takes; beyond it only params arrays fit (the default case)
+            int max = overloads.Max(o => o.HasParams ? o.MinArguments : o.MaxArguments);
+            for (int count = 0; count <= max + 1; count++)
             {
+                bool beyond = count > max;
                 var fitting = overloads.Where(o => o.MinArguments <= count && count <= o.MaxArguments).OrderBy(o => o.Rank).ToList();
                 if (fitting.Count == 0) continue;
-                s.Append($"                case {count}:\n                {{\n");
+                s.Append(beyond ? "                default:\n                {\n" : $"                case {count}:\n                {{\n");
                 if (fitting.Count == 1) Call(s, type, fitting[0], count, "                    ");
                 else
                 {
@@ -150,7 +152,7 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
         var tests = new List<string>();
         if (overload.HasSelf)
             tests.Add(type.Shape == TypeShape.Struct ? $"{Args}.IsValue<{type.Display}>(L, 1)" : $"{Args}.IsObject<{type.Display}>(L, 1, false)");
-        for (int i = 0; i < overload.Parameters.Count && overload.Offset + i < count; i++)
+        for (int i = 0; i < overload.FixedCount && overload.Offset + i < count; i++)
         {
             var parameter = overload.Parameters[i];
             string test = parameter.Kind.Test((overload.Offset + i + 1).ToString());
@@ -172,7 +174,9 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
             string name = "a" + i;
             int index = overload.Offset + i + 1;
             var refKind = parameter.Symbol.RefKind;
-            if (refKind == RefKind.Out)
+            if (parameter.ElementKind is { } element && overload.HasParams && i == overload.FixedCount)
+                s.Append(indent).Append($"var {name} = {Args}.Params<{ExportNames.Display(((IArrayTypeSymbol)parameter.Symbol.Type).ElementType)}>(L, {index}, static (L, j) => {element.Read("j")});\n");
+            else if (refKind == RefKind.Out)
                 s.Append(indent).Append($"{ExportNames.Display(parameter.Symbol.Type)} {name} = default;\n");
             else if (index <= count)
                 s.Append(indent).Append($"var {name} = {parameter.Kind.Read(index.ToString())};\n");

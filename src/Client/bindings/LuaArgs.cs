@@ -149,6 +149,51 @@ public static class LuaArgs
     public static T RequiredObject<T>(LuaStack L, int index) where T : class =>
         L.ToObject(index) is T value && Alive(value) ? value : throw TypeError<T>(L, index);
 
+    /// <summary>Reads the element of an array at stack index <paramref name="index"/>, with the element type's own check.</summary>
+    public delegate T ElementReader<T>(LuaStack L, int index);
+
+    /// <summary>
+    /// An array: a host array of <typeparamref name="T"/> itself, or a Lua sequence (1 to its length) whose
+    /// elements are read by <paramref name="element"/>; nil gives null when allowed.
+    /// </summary>
+    public static T[]? Array<T>(LuaStack L, int index, bool nullable, ElementReader<T> element)
+    {
+        if (L.ToObject(index) is T[] held) return held;
+        if (L.TypeOf(index) != LuaType.Table) return nullable && L.IsNoneOrNil(index) ? null : throw TypeError<T[]>(L, index);
+        index = L.AbsoluteIndex(index);
+        var items = new T[L.Length(index)];
+        for (int n = 0; n < items.Length; n++)
+        {
+            L.RawGetIndex(index, n + 1);
+            try
+            {
+                items[n] = element(L, L.Top);
+            }
+            catch (LuaArgumentException e)
+            {
+                throw new LuaArgumentException(index, $"element {n + 1}: {e.Message}");
+            }
+            finally
+            {
+                L.Pop();
+            }
+        }
+        return items;
+    }
+
+    /// <summary>
+    /// The params array that starts at argument <paramref name="first"/>: a single table or host array is
+    /// the array itself; otherwise every argument from there to the last is one element.
+    /// </summary>
+    public static T[] Params<T>(LuaStack L, int first, ElementReader<T> element)
+    {
+        int count = Math.Max(0, L.Top - first + 1);
+        if (count == 1 && (L.TypeOf(first) == LuaType.Table || L.ToObject(first) is T[])) return Array(L, first, false, element)!;
+        var items = new T[count];
+        for (int n = 0; n < count; n++) items[n] = element(L, first + n);
+        return items;
+    }
+
     /// <summary>A table handle; nil gives null when allowed.</summary>
     public static LuaTable? Table(LuaStack L, int index, bool nullable) =>
         L.ToTable(index) ?? (nullable && L.IsNoneOrNil(index) ? null : throw L.TypeError(index, LuaType.Table));
@@ -198,6 +243,10 @@ public static class LuaArgs
 
     /// <summary>True for a function (or nil when allowed).</summary>
     public static bool IsFunction(LuaStack L, int index, bool nullable) => IsOfType(L, index, LuaType.Function, nullable);
+
+    /// <summary>True for a Lua table or a host array of <typeparamref name="T"/> (or nil when allowed).</summary>
+    public static bool IsArray<T>(LuaStack L, int index, bool nullable) =>
+        IsOfType(L, index, LuaType.Table, nullable) || L.ToObject(index) is T[];
 
     /// <summary>True for a table, the form of vectors and colours, or a host object holding a <typeparamref name="T"/>.</summary>
     public static bool IsTableValue<T>(LuaStack L, int index) where T : struct =>

@@ -31,8 +31,9 @@ public static partial class LuaBinder
     [ExportedTypes]
     private static readonly Type[] exportedTypes =
     [
-        // the base of every class
+        // the base of every class, and of every array
         typeof(object),
+        typeof(Array),
 
         // the global table
         typeof(Tools),

@@ -72,6 +72,14 @@ namespace BinderSamples
 
         public static Counter Parse(string text) => new(int.Parse(text));
 
+        public static int Sum(int[] values) => values.Sum();
+
+        public static string Concat(params string[] parts) => string.Join("+", parts);
+
+        public static float Far(Vector3[] points) => points.Max(p => p.X);
+
+        public static int[] Range(int count) => [.. Enumerable.Range(1, count)];
+
         public void Fail() => throw new InvalidOperationException("the counter is jammed");
 
         [NotForScripts]

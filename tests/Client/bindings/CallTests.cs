@@ -34,6 +34,16 @@ public sealed class CallTests() : BinderTest(samples: true)
     [InlineData("return c:Renamed('r').Label", "r")]
     [InlineData("return BinderSamples.Helpers.Triple(BinderSamples.Counter.New(2))", 6.0)]
     [InlineData("return BinderSamples.Derived.New():Describe()", "described derived")]
+    // arrays: a Lua sequence read element by element, or a host array as it is
+    [InlineData("return BinderSamples.Counter.Sum({1, 2, 3})", 6.0)]
+    [InlineData("return BinderSamples.Counter.Sum({})", 0.0)]
+    [InlineData("return BinderSamples.Counter.Concat({'a', 'b'})", "a+b")]
+    [InlineData("return BinderSamples.Counter.Concat('a', 'b', 'c')", "a+b+c")]
+    [InlineData("return BinderSamples.Counter.Concat('a')", "a")]
+    [InlineData("return BinderSamples.Counter.Concat()", "")]
+    [InlineData("return BinderSamples.Counter.Far({{x = 1, y = 0, z = 0}, {x = 5, y = 0, z = 0}})", 5.0)]
+    [InlineData("return BinderSamples.Counter.Sum(BinderSamples.Counter.Range(4))", 10.0)]
+    [InlineData("local a = BinderSamples.Counter.Range(3) return a.Length + a:GetValue(2)", 6.0)]
     // callback parameters: a function, a callback object, or nil for none
     [InlineData("return c:Each(function(i) sum = sum + i end) + sum", 9.0)]
     [InlineData("return c:Each(System.Action_int(function(i) sum = sum + i * 10 end)) + sum", 63.0)]
@@ -67,6 +77,9 @@ public sealed class CallTests() : BinderTest(samples: true)
     [InlineData("c:Each(5)", "bad argument #1 to 'Each' (System.Action<System.Int32> expected, got number)")]
     [InlineData("BinderSamples.Counter.Triple(5)", "bad argument #1 to 'Triple' (BinderSamples.Counter expected, got number)")]
     [InlineData("c.Triple(BinderSamples.Derived.New())", "bad argument #1 to 'Triple' (BinderSamples.Counter expected, got BinderSamples.Derived)")]
+    [InlineData("BinderSamples.Counter.Sum({1, 'x'})", "bad argument #1 to 'Sum' (element 2: number expected, got string)")]
+    [InlineData("BinderSamples.Counter.Concat('a', {})", "bad argument #2 to 'Concat' (string expected, got table)")]
+    [InlineData("BinderSamples.Counter.Sum(5)", "bad argument #1 to 'Sum' (System.Int32[] expected, got number)")]
     [InlineData("c:Fail()", "the counter is jammed")]
     public void A_call_that_fits_no_overload_or_fails_is_a_script_error_at_the_calling_line(string code, string message)
     {

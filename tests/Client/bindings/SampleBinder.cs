@@ -10,6 +10,7 @@ public static unsafe partial class SampleBinder
     private static readonly Type[] exportedTypes =
     [
         typeof(object),
+        typeof(Array),
         // registered before their bases: the result must not depend on it
         typeof(Derived),
         typeof(Middle),
