@@ -28,9 +28,7 @@ public sealed class SocketManager : Behaviour
     /// <summary>Seconds of frame clock allowed for the seed packet.</summary>
     public const int waiteResponseTimeOut = 3;
 
-    /// <summary>The name of the scene object that carries the channel.</summary>
-    public const string ObjectName = "SocketManager";
-
+    private const string ObjectName = "SocketManager";
     private const int MaxDeliveriesPerFrame = 30;
     private const float ReconnectPause = 0.1f;
 

@@ -27,15 +27,18 @@ public sealed class SocketManagerTests : ChannelTest
     private void StepUntilReceived(int count) =>
         StepUntil(() => Scripts.Received.Count >= count, count + " messages reach the scripts");
 
-    [Fact]
-    public void Opening_reports_success_once_through_the_callback_and_to_the_scripts()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opening_reports_success_once_through_the_callback_and_to_the_scripts(bool withCallback)
     {
         var server = Server();
 
-        Open(server.Port);
+        Manager.Connect("127.0.0.1", server.Port, withCallback ? RecordOutcome : null);
+        StepUntil(() => Manager.curState == SOCKET_STATE.Opened, "the channel opens");
         Frames(3);
 
-        Assert.Equal([true], Outcomes);
+        Assert.Equal(withCallback ? [true] : [], Outcomes);
         Assert.Equal([true], Scripts.Connects);
         Assert.Equal(
             ["开始连接host:127.0.0.1, ip:127.0.0.1->port:" + server.Port, "连接到端口,等待响应", "收到响应，连接服务器成功"],
@@ -322,11 +325,14 @@ public sealed class SocketManagerTests : ChannelTest
     }
 
     [Fact]
-    public void Destroying_the_channel_object_closes_the_socket()
+    public void The_channel_lives_on_one_kept_object_and_destroying_it_closes_the_socket()
     {
         Open(Server().Port);
         var manager = Manager;
         var socket = manager.socket!;
+        Assert.Same(manager, SocketManager.Instance);
+        Assert.Equal("SocketManager", manager.SceneObject.Name);
+        Assert.Equal(global::Engine.SceneManager.KeptSceneName, manager.SceneObject.Scene.Name);
 
         global::Engine.EngineObject.Destroy(manager.SceneObject);
         Engine.Step(0f);
@@ -334,5 +340,6 @@ public sealed class SocketManagerTests : ChannelTest
         Assert.Throws<ObjectDisposedException>(() => socket.Available);
         Assert.Null(manager.socket);
         Assert.Equal(SOCKET_STATE.Closed, manager.curState);
+        Assert.NotSame(manager, SocketManager.Instance);
     }
 }
