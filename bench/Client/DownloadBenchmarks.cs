@@ -12,7 +12,9 @@ namespace Client.Bench;
 /// 200 files of 256 KB from the loopback content server into an empty resource folder: through the hot-update
 /// downloader (ten at once, each body checked against its length and MD5, written beside its target and moved
 /// over it, frames run back to back), and through a plain <see cref="HttpClient"/> loop copying the same files
-/// with the same parallelism. One operation is the whole set of files.
+/// with the same parallelism. One operation is the whole set of files. The downloader also stores its resume
+/// list every five files in the preferences store, which writes its file through to the disk each time; the
+/// third case keeps the preferences in memory to show what that costs.
 /// </summary>
 [MemoryDiagnoser]
 public class DownloadBenchmarks
@@ -30,6 +32,8 @@ public class DownloadBenchmarks
     private string _base = null!;
     private string _listing = null!;
     private List<string> _paths = null!;
+    private IPreferences _filePreferences = null!;
+    private readonly MemoryPreferences _memoryPreferences = new();
 
     [GlobalSetup]
     public void Setup()
@@ -58,6 +62,7 @@ public class DownloadBenchmarks
         {
             Folders = new AppFolders(_persistent, Path.Combine(_folder, "packaged")),
         });
+        _filePreferences = _engine.Services.Preferences;
     }
 
     [GlobalCleanup]
@@ -96,8 +101,15 @@ public class DownloadBenchmarks
 
     /// <summary>The downloader, from its start to its end (the switch file and the listing included).</summary>
     [Benchmark]
-    public void Downloader()
+    public void Downloader() => Download(_filePreferences);
+
+    /// <summary>The same with the preferences store in memory: the resume list is stored without touching the disk.</summary>
+    [Benchmark]
+    public void DownloaderPreferencesInMemory() => Download(_memoryPreferences);
+
+    private void Download(IPreferences preferences)
     {
+        _engine.Services.Preferences = preferences;
         if (!LaunchJson.TryReadListing(_listing, out var listing, out var error)) throw new InvalidOperationException(error);
         DownLoadManager.Instance.Init(_base, listing.res_list!);
         while (!LaunchTool.isAllDone) _engine.Step(1f / 60f);

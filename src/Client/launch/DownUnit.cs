@@ -15,7 +15,7 @@ namespace Launch;
 /// </summary>
 public sealed class DownUnit
 {
-    /// <summary>The suffix of the temporary file a download is written to before it replaces its target.</summary>
+    /// <summary>The suffix of the temporary file ("NAME.N.~download") a download is written to before it replaces its target.</summary>
     public const string TempSuffix = ".~download";
 
     /// <summary>Raised when the file failed.</summary>
@@ -32,6 +32,8 @@ public sealed class DownUnit
 
     /// <summary>The base address the entry's path is appended to.</summary>
     public string url;
+
+    private static int writeCount;
 
     private WebRequest? _request;
 
@@ -73,7 +75,13 @@ public sealed class DownUnit
             yield break;
         }
 
-        _request = WebRequest.Get(address).Send();
+        // The digest and the disk write run in the background as soon as the body is in, costing the main thread nothing.
+        var length = item.length;
+        var md5 = item.md5;
+        var check = Check;
+        _request = WebRequest.Get(address);
+        _request.BodyHandler = body => VerifyAndWrite(length, md5, body, check, target);
+        _request.Send();
         yield return null;
         while (!_request.IsDone) yield return null;
         var request = _request;
@@ -86,12 +94,8 @@ public sealed class DownUnit
             yield break;
         }
 
-        // The digest and the disk write run off the main thread; the routine looks for their end once a frame.
         var body = request.Data;
-        var check = Check;
-        var work = Task.Run(() => VerifyAndWrite(item.length, item.md5, body, check, target));
-        while (!work.IsCompleted) yield return null;
-        var (unusable, writeError) = work.Result;
+        var (unusable, writeError) = request.BodyResult as Written ?? new Written(null, "the body was not written: " + request.BodyResult);
         if (unusable is not null)
         {
             failed = true;
@@ -112,11 +116,14 @@ public sealed class DownUnit
         Finish?.Invoke(item, failed);
     }
 
-    /// <summary>Checks the body, then writes it; answers why it is unusable or why the write failed (at most one of them).</summary>
-    private static (string? Unusable, string? WriteError) VerifyAndWrite(long length, string md5, byte[] body, Func<byte[], string?>? check, string target)
+    /// <summary>Why a body was unusable, or why its write failed; neither for a file in place.</summary>
+    private sealed record Written(string? Unusable, string? WriteError);
+
+    /// <summary>Checks the body, then writes it; runs in the background, touching nothing but the file.</summary>
+    private static Written VerifyAndWrite(long length, string md5, byte[] body, Func<byte[], string?>? check, string target)
     {
         var unusable = Verify(length, md5, body) ?? check?.Invoke(body);
-        return unusable is not null ? (unusable, null) : (null, Write(target, body));
+        return unusable is not null ? new Written(unusable, null) : new Written(null, Write(target, body));
     }
 
     private void Release()
@@ -141,7 +148,8 @@ public sealed class DownUnit
     /// <summary>Writes the body beside the target and moves it over the target; answers the failure's message, or none.</summary>
     private static string? Write(string target, byte[] body)
     {
-        var temp = target + TempSuffix;
+        // Two downloads of one path (a listed switch file and its own fetch) may write at once: each has a name of its own.
+        var temp = target + "." + Interlocked.Increment(ref writeCount).ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

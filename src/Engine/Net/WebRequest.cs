@@ -26,6 +26,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private readonly string? _contentType;
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private CancellationTokenSource? _cancel;
+    private Func<byte[], object?>? _bodyHandler;
     private bool _sent;
 
     private WebRequest(GameEngine engine, string method, string url, byte[]? body, string? contentType)
@@ -87,6 +88,24 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         _headers.Add(new(name, value));
     }
 
+    /// <summary>
+    /// Work done in the background with the body of a successful answer before the request counts as done (a
+    /// digest, a write to disk), so it costs the main thread nothing; its result is <see cref="BodyResult"/>. It
+    /// must touch no game state. Set before <see cref="Send"/>.
+    /// </summary>
+    public Func<byte[], object?>? BodyHandler
+    {
+        get => _bodyHandler;
+        set
+        {
+            if (_sent) throw new InvalidOperationException("the body handler must be set before the request is sent");
+            _bodyHandler = value;
+        }
+    }
+
+    /// <summary>What <see cref="BodyHandler"/> answered; none until done, or without a handler or a successful answer.</summary>
+    public object? BodyResult { get; private set; }
+
     /// <summary>Starts the request in the background; answers the request itself. A request is sent once.</summary>
     public WebRequest Send()
     {
@@ -105,6 +124,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         _ = Task.Run(async () =>
         {
             var outcome = uri.IsFile ? await ReadFile(uri, token).ConfigureAwait(false) : await Fetch(uri, token).ConfigureAwait(false);
+            if (outcome.Result == WebResult.Success && _bodyHandler is { } handler) outcome = outcome with { Processed = Handle(handler, outcome.Body) };
             _engine.Post(() => Complete(outcome));
         });
         return this;
@@ -130,10 +150,27 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         ResponseCode = outcome.Code;
         Data = outcome.Body;
         ResponseHeaders = outcome.Headers ?? new Dictionary<string, string>();
+        BodyResult = outcome.Processed;
         IsDone = true;
     }
 
-    private sealed record Outcome(WebResult Result, string Error, int Code, byte[] Body, Dictionary<string, string>? Headers);
+    private sealed record Outcome(WebResult Result, string Error, int Code, byte[] Body, Dictionary<string, string>? Headers)
+    {
+        public object? Processed { get; init; }
+    }
+
+    // A failing handler is the caller's fault, reported where the caller looks: as the handler's result.
+    private static object? Handle(Func<byte[], object?> handler, byte[] body)
+    {
+        try
+        {
+            return handler(body);
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
 
     private async Task<Outcome> Fetch(Uri uri, CancellationToken token)
     {

@@ -47,7 +47,7 @@ public class DownloadFailureTests : LaunchTest
         Assert.Contains(message, good.errorMsg);
         Assert.StartsWith(fault == "directory in the way" ? "写入文件错误" : "下载", good.errorMsg);
         if (fault != "directory in the way") Assert.Equal(old, ReadResource(Path)); // never an error page or a torn file
-        Assert.False(File.Exists(SaveRoot + Path + DownUnit.TempSuffix));
+        Assert.Empty(Directory.GetFiles(SaveRoot + "assetbundle/ui", "broken.ab.*" + DownUnit.TempSuffix)); // the switch file may be on its way meanwhile
         Assert.Contains(good.errorMsg!, LogText());
 
         // Mend the fault; the parked file is queued again once the other file is done.

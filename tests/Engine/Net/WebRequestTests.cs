@@ -107,4 +107,33 @@ public sealed class WebRequestTests : EngineTest, IAsyncLifetime
         Assert.Equal((WebResult.Success, "{\"version\":\"1.0.0\"}"), (found.Result, found.Text));
         Assert.Equal(WebResult.ConnectionError, missing.Result);
     }
+
+    [Theory]
+    [InlineData("/ok", "handled 12 bytes on a worker", WebResult.Success)]
+    [InlineData("/missing", null, WebResult.ProtocolError)]
+    [InlineData("broken", null, WebResult.DataProcessingError)]
+    public void A_body_handler_runs_in_the_background_on_a_successful_body_only(string path, string? expected, WebResult result)
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var url = path == "broken" ? LoopbackServer.StartTruncatedBodyServer() : _server.BaseUrl + path;
+        var request = WebRequest.Get(url);
+        request.BodyHandler = body => "handled " + body.Length + " bytes " + (Environment.CurrentManagedThreadId == mainThread ? "on the main thread" : "on a worker");
+
+        Run(request);
+
+        Assert.Equal((result, expected), (request.Result, (string?)request.BodyResult));
+        Assert.Throws<InvalidOperationException>(() => request.BodyHandler = null);
+    }
+
+    [Fact]
+    public void A_failing_body_handler_leaves_its_exception_as_the_result()
+    {
+        var request = WebRequest.Get(_server.BaseUrl + "/ok");
+        request.BodyHandler = _ => throw new IOException("disk full");
+
+        Run(request);
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal("disk full", Assert.IsType<IOException>(request.BodyResult).Message);
+    }
 }
