@@ -64,8 +64,28 @@ public class Transform : Component
         OnPlacementChanged();
     }
 
-    /// <summary>The matrix from world space to this object's space (identity when a scale of 0 makes it singular).</summary>
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>
+    /// The matrix from world space to this object's space. A scale of 0 on an axis (a flat UI node has z scale 0)
+    /// sends that axis to 0 and keeps the others, so points of a flattened node still map in x and y.
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (Matrix4x4.Invert(LocalToWorldMatrix, out var inverse)) return inverse;
+            var m = Matrix4x4.Identity;
+            for (var o = SceneObject; o is not null; o = o.Parent) m = o.Transform.FlatSafeInverse() * m;
+            return m;
+        }
+    }
+
+    // The inverse of the local matrix, with 0 standing for the inverse of a scale of 0.
+    private Matrix4x4 FlatSafeInverse()
+    {
+        static float Inverse(float s) => MathF.Abs(s) < 1e-12f ? 0f : 1f / s;
+        var scale = new Vector3(Inverse(_localScale.X), Inverse(_localScale.Y), Inverse(_localScale.Z));
+        return Matrix4x4.CreateTranslation(-_localPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(_localRotation)) * Matrix4x4.CreateScale(scale);
+    }
 
     /// <summary>The position in world space; setting it moves the object within its parent's space.</summary>
     public Vector3 WorldPosition
