@@ -61,7 +61,13 @@ public class TransformTests : EngineTest
 
         // (1, 1) scaled to (2, 4), moved to (2, 9), turned to (-9, 2), moved to (1, 2).
         Assert.Equal(new Vector3(1, 2, 0), Round(child.TransformPoint(new Vector3(1, 1, 0))));
-        Assert.Equal(new Vector3(1, 1, 0), Round(child.InverseTransformPoint(new Vector3(1, 2, 7))));
+        Assert.Equal(new Vector3(1, 1, 0), Round(child.InverseTransformPoint(new Vector3(1, 2, 0))));
+        // Off the plane, the point maps to its foot on the plane in x and y.
+        var off = Round(child.InverseTransformPoint(new Vector3(1, 2, 7)));
+        Assert.Equal((1f, 1f), (off.X, off.Y));
+        // Collapsed on two axes there is no plane left to map.
+        child.LocalScale = new Vector3(0, 4, 0);
+        Assert.Equal(Matrix4x4.Identity, child.WorldToLocalMatrix);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
