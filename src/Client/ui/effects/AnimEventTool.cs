@@ -9,11 +9,9 @@ using Engine.Animation;
 /// </summary>
 public class AnimEventTool : Behaviour
 {
-    /// <summary>The event name that calls <see cref="CallBackAnimStart"/>.</summary>
-    public const string StartEventName = "CallBackAnimStart";
+    private const string StartEventName = "CallBackAnimStart";
 
-    /// <summary>The event name that calls <see cref="CallBackAnimEnd"/>.</summary>
-    public const string EndEventName = "CallBackAnimEnd";
+    private const string EndEventName = "CallBackAnimEnd";
 
     [NonSerialized] private Action<object?>? startCallback;
     [NonSerialized] private Action<object?>? endCallback;
