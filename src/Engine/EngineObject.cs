@@ -28,6 +28,30 @@ public abstract class EngineObject
     // Routines owned by this object; lets destroy skip the routine list when there are none.
     internal int RoutineCount;
 
+    private Action<EngineObject>? _destroyed;
+
+    /// <summary>
+    /// Raised once when the object is destroyed, after its destroy callbacks, whether or not it ever woke;
+    /// lets code outside the object release what it holds for it. A handler that throws is logged.
+    /// </summary>
+    public event Action<EngineObject>? Destroyed
+    {
+        add { if (!IsDestroyed) _destroyed += value; }
+        remove => _destroyed -= value;
+    }
+
+    internal void RaiseDestroyed()
+    {
+        var handlers = _destroyed;
+        if (handlers is null) return;
+        _destroyed = null;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action<EngineObject>)handler)(this); }
+            catch (Exception e) { Engine.Log.Exception(e); }
+        }
+    }
+
     /// <summary>The one existence test: true when <paramref name="obj"/> is not null and not destroyed.</summary>
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

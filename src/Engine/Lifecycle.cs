@@ -212,6 +212,12 @@ internal sealed class Lifecycle
             foreach (var c in o.Components) MarkDestroyed(c);
             if (o.RoutineCount > 0) _engine.Routines.StopOwnedBy(o);
         }
+        // Watchers run once the whole tree reads as destroyed, so none of them sees a half-gone tree.
+        foreach (var o in tree)
+        {
+            foreach (var c in o.Components) c.RaiseDestroyed();
+            o.RaiseDestroyed();
+        }
         ReturnList(tree);
     }
 
@@ -225,6 +231,7 @@ internal sealed class Lifecycle
         }
         MarkDestroyed(c);
         c.SceneObject.RemoveComponent(c);
+        c.RaiseDestroyed();
     }
 
     private void CallOnDestroy(Behaviour b)

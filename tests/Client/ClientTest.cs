@@ -75,6 +75,7 @@ public abstract class ClientTest : IDisposable
         Socket.SocketManager.ResetForTests();
         MyLuaManager.ResetForTests();
         SDKManager.ResetForTests();
+        ExtendMethods.ResetForTests();
         Launch.LaunchManager.ResetForTests();
         Launch.DownLoadManager.ResetForTests();
         Launch.LaunchTool.ResetForTests();

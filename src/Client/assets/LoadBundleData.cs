@@ -19,7 +19,7 @@ public sealed class LoadBundleData
     internal const float newEntryDelay = 10f;
 
     /// <summary>The field of the UI template root component that carries the archive name.</summary>
-    internal const string identifyField = "identify";
+    internal const string identifyField = nameof(Lumo.UITable.identify);
 
     /// <summary>The archives loaded with one permanent reference (compared exactly).</summary>
     public static readonly IReadOnlySet<string> retainUriTag = new HashSet<string>(StringComparer.Ordinal)
@@ -33,11 +33,6 @@ public sealed class LoadBundleData
         "ui/image/common_dialog.ab", "ui/image/common.ab", "ui/image/build_map.ab",
         "ui/icon/uimain.ab", "ui/icon/item.ab", "ui/icon/common.ab", "ui/icon/chat_emoji.ab", "ui/icon/building.ab",
     };
-
-    // The component on the root of UI templates whose identify names their archive; found by its stored
-    // type name, so templates that carry none cost nothing. Tests name a stand-in.
-    internal static Type? tableTypeOverride;
-    private static Type? TableType => tableTypeOverride ?? ComponentTypes.Find("Lumo.UITable");
 
     private readonly string uriPath;
     private List<LoadAssetAction>? m_loadActions;
@@ -179,7 +174,7 @@ public sealed class LoadBundleData
         switch (asset)
         {
             case Template template:
-                if (TableType is { } table && template.RootHasComponent(table)) template.SetRootField(table, identifyField, uriPath);
+                if (template.RootHasComponent(typeof(Lumo.UITable))) template.SetRootField(typeof(Lumo.UITable), identifyField, uriPath);
                 LoadAssetManager.BindReference(InstanceIds.Of(template), this);
                 break;
             case Sprite or Texture2D or AudioClip:

@@ -46,12 +46,6 @@ public static partial class LuaBinder
         typeof(FileTool),
         typeof(AnalyticsUtil),
         typeof(MainThread),
-        typeof(ParticleCollect),
-        typeof(AnimEventTool),
-        typeof(MultiTypeImage),
-        typeof(PolygonImage),
-        typeof(PolygonRawImage),
-        typeof(Grey),
 
         // the engine: scene objects and components
         typeof(EngineObject),
@@ -181,8 +175,6 @@ public static partial class LuaBinder
         typeof(RepeatClick),
         typeof(ListView),
         typeof(ListViewItem),
-        typeof(CurveTweenBase),
-        typeof(TweenConfig),
         // Lumo.TilvaneGame
         typeof(Cell),
         typeof(CellObject),
@@ -224,12 +216,6 @@ public static partial class LuaBinder
         typeof(LaunchTool),
         // Veltro.UI
         typeof(TListView),
-        typeof(TLayoutElement),
-        typeof(TAutoLayout),
-        typeof(TVHLayout),
-        typeof(THorizontalLayout),
-        typeof(TTextSizeFitter),
-        typeof(TLayoutPadding),
         // Veltro.UI.TListView
         typeof(TListView.ListViewLoadMoreState),
         // Analytics

@@ -33,7 +33,7 @@ public sealed class FingerTapEffect : Behaviour
     public Camera? targetCamera;
 
     private SceneObject? effect;
-    private ParticleCollect? particleCollect;
+    private ITapEffectPlayer? particleCollect;
     private bool isEffectStartLoad;
 
     /// <inheritdoc />
@@ -84,7 +84,7 @@ public sealed class FingerTapEffect : Behaviour
         effect = copy;
         copy.SetAsLastSibling();
         copy.Transform.LocalPosition = ParkedPosition;
-        particleCollect = copy.AddComponent<ParticleCollect>();
+        particleCollect = TapEffectPlayerSeam.AddPlayer?.Invoke(copy);
         foreach (var renderer in copy.GetComponentsInChildren<Renderer>()) renderer.SortingOrder += SortingRaise;
     }
 }

@@ -60,3 +60,11 @@ public class SkeletonAnimation : SkeletonRenderer
     /// <summary>Called with the animated skeleton after its bones were updated.</summary>
     public delegate void BonesUpdatedCallback(SkeletonAnimation animated);
 }
+
+/// <summary>
+/// A skeleton drawn as a UI graphic. This engine has no skeletal-animation runtime: the type exists so that UI
+/// code can ask a node for one, and it draws as the plain rectangle of a graphic.
+/// </summary>
+public class SkeletonGraphic : Engine.UI.MaskableGraphic
+{
+}

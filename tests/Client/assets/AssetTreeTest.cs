@@ -6,22 +6,6 @@ using Logger;
 
 namespace Client.Tests.Assets;
 
-/// <summary>Stands in for the UI toolkit's template root table: counts one reference by archive name while a copy lives.</summary>
-public sealed class TableStandIn : Behaviour
-{
-    public string identify = "";
-
-    protected override void Awake()
-    {
-        if (identify.Length > 0) LoadAssetManager.ReferencePlusOne(identify);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (identify.Length > 0) LoadAssetManager.ReferenceMinusOne(identify);
-    }
-}
-
 /// <summary>
 /// A resource tree packed by the real packer into the packaged "AllRes" of the test's folders, the log
 /// writer started, and the asset manager made with its index read.
@@ -32,7 +16,6 @@ public abstract class AssetTreeTest : ClientTest
 
     protected AssetTreeTest()
     {
-        LoadBundleData.tableTypeOverride = typeof(TableStandIn);
         Content = Path.Combine(TempDir, "content");
         Put("icons/a.png", Red);
         Put("icons/b.png", Red);
@@ -40,7 +23,7 @@ public abstract class AssetTreeTest : ClientTest
         Put("texts/Hello.txt", "hello 你好");
         Put("panels/one/One.prefab", Button("shared/base.png", "icons/a.png"));
         Put("panels/two/Two.prefab", Button("shared/base.png"));
-        Put("panels/table/Table.prefab", """{ "name": "Table", "components": [ { "type": "Client.Tests.Assets.TableStandIn" } ] }""");
+        Put("panels/table/Table.prefab", """{ "name": "Table", "components": [ { "type": "Lumo.UITable" } ] }""");
         Put("loop/a/A.prefab", """{ "name": "A", "links": [ { "asset": "loop/b/B.prefab" } ] }""");
         Put("loop/b/B.prefab", """{ "name": "B", "links": [ { "asset": "loop/a/A.prefab" } ] }""");
         Put("ui/image/common/Kept.png", Red);
@@ -94,10 +77,4 @@ public abstract class AssetTreeTest : ClientTest
 
     /// <summary>The messages logged at <paramref name="level"/> ("LOG_NORMAL", "LOG_ERROR", "LOG_WARNING").</summary>
     protected List<string> Lines(string level) => LogLines().Where(l => l.Level == level).Select(l => l.Text).ToList();
-
-    public override void Dispose()
-    {
-        LoadBundleData.tableTypeOverride = null;
-        base.Dispose();
-    }
 }

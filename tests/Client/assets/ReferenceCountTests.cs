@@ -149,7 +149,7 @@ public class ReferenceCountTests : AssetTreeTest
         Manager.LoadGameObjectAsync("panels/table/Table.prefab", parent, copies.Add);
         Frames(1);
 
-        Assert.Equal(["panels/table.ab", "panels/table.ab"], copies.Select(c => c.GetComponent<TableStandIn>()!.identify));
+        Assert.Equal(["panels/table.ab", "panels/table.ab"], copies.Select(c => c.GetComponent<Lumo.UITable>()!.identify));
         Assert.Equal((2, -1f), (Entry("panels/table.ab").referenceCount, Entry("panels/table.ab").UnloadTime));
 
         foreach (var c in copies) EngineObject.Destroy(c);
