@@ -64,8 +64,34 @@ public class Transform : Component
         OnPlacementChanged();
     }
 
-    /// <summary>The matrix from world space to this object's space (identity when a scale of 0 makes it singular).</summary>
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>
+    /// The matrix from world space to this object's space. A scale of 0 on one axis (a flat UI node has z scale 0)
+    /// still maps points of the flattened plane (see <see cref="TryInvertFlat"/>); identity when two axes collapse.
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix => TryInvertFlat(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>
+    /// Inverts a placement matrix, also when one of its axes has collapsed to nothing: that axis is stood in for by
+    /// the normal of the other two, so points in the plane they span map back exactly (with 0 on the collapsed
+    /// axis). False when the matrix has collapsed on two axes or more.
+    /// </summary>
+    public static bool TryInvertFlat(in Matrix4x4 matrix, out Matrix4x4 inverse)
+    {
+        if (Matrix4x4.Invert(matrix, out inverse)) return true;
+        var x = new Vector3(matrix.M11, matrix.M12, matrix.M13);
+        var y = new Vector3(matrix.M21, matrix.M22, matrix.M23);
+        var z = new Vector3(matrix.M31, matrix.M32, matrix.M33);
+        const float tiny = 1e-12f;
+        var m = matrix;
+        if (z.LengthSquared() < tiny) z = Vector3.Cross(x, y);
+        else if (y.LengthSquared() < tiny) y = Vector3.Cross(z, x);
+        else if (x.LengthSquared() < tiny) x = Vector3.Cross(y, z);
+        else return false;
+        m.M11 = x.X; m.M12 = x.Y; m.M13 = x.Z;
+        m.M21 = y.X; m.M22 = y.Y; m.M23 = y.Z;
+        m.M31 = z.X; m.M32 = z.Y; m.M33 = z.Z;
+        return Matrix4x4.Invert(m, out inverse);
+    }
 
     /// <summary>The position in world space; setting it moves the object within its parent's space.</summary>
     public Vector3 WorldPosition

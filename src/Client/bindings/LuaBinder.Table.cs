@@ -46,6 +46,12 @@ public static partial class LuaBinder
         typeof(FileTool),
         typeof(AnalyticsUtil),
         typeof(MainThread),
+        typeof(ParticleCollect),
+        typeof(AnimEventTool),
+        typeof(MultiTypeImage),
+        typeof(PolygonImage),
+        typeof(PolygonRawImage),
+        typeof(Grey),
 
         // the engine: scene objects and components
         typeof(EngineObject),
@@ -175,6 +181,8 @@ public static partial class LuaBinder
         typeof(RepeatClick),
         typeof(ListView),
         typeof(ListViewItem),
+        typeof(CurveTweenBase),
+        typeof(TweenConfig),
         // Lumo.TilvaneGame
         typeof(Cell),
         typeof(CellObject),
@@ -216,6 +224,12 @@ public static partial class LuaBinder
         typeof(LaunchTool),
         // Veltro.UI
         typeof(TListView),
+        typeof(TLayoutElement),
+        typeof(TAutoLayout),
+        typeof(TVHLayout),
+        typeof(THorizontalLayout),
+        typeof(TTextSizeFitter),
+        typeof(TLayoutPadding),
         // Veltro.UI.TListView
         typeof(TListView.ListViewLoadMoreState),
         // Analytics

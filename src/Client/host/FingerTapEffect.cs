@@ -33,7 +33,7 @@ public sealed class FingerTapEffect : Behaviour
     public Camera? targetCamera;
 
     private SceneObject? effect;
-    private ITapEffectPlayer? particleCollect;
+    private ParticleCollect? particleCollect;
     private bool isEffectStartLoad;
 
     /// <inheritdoc />
@@ -84,7 +84,7 @@ public sealed class FingerTapEffect : Behaviour
         effect = copy;
         copy.SetAsLastSibling();
         copy.Transform.LocalPosition = ParkedPosition;
-        particleCollect = TapEffectPlayerSeam.AddPlayer?.Invoke(copy);
+        particleCollect = copy.AddComponent<ParticleCollect>();
         foreach (var renderer in copy.GetComponentsInChildren<Renderer>()) renderer.SortingOrder += SortingRaise;
     }
 }

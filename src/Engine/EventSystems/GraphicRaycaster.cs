@@ -102,7 +102,8 @@ internal sealed class GraphicRaycaster
         var facing = Vector3.Dot(direction, normal);
         if (MathF.Abs(facing) < 1e-6f) return;
         var hitPoint = origin + direction * (Vector3.Dot(world.Translation - origin, normal) / facing);
-        if (!Matrix4x4.Invert(world, out var toLocal)) return;
+        // A node scaled flat along z (as UI tweens leave them) is still hit in its plane.
+        if (!Transform.TryInvertFlat(world, out var toLocal)) return;
         var local = Vector3.Transform(hitPoint, toLocal);
         if (!rect.Rect.Contains(new Vector2(local.X, local.Y))) return;
         var worldPoint = hitPoint;

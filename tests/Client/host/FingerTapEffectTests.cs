@@ -3,21 +3,12 @@ using AssetLoad;
 using Client.Tests.Assets;
 using Engine;
 using Engine.Gestures;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
 using Game;
 
 namespace Client.Tests.Host;
-
-/// <summary>Plays a copy's particles in the tests: records what the tap effect asks of it.</summary>
-public sealed class RecordingPlayer : Component, ITapEffectPlayer
-{
-    public List<string> Calls { get; } = new();
-
-    public void Play(float speed) => Calls.Add("play " + speed + (SceneObject.ActiveSelf ? " shown" : " hidden"));
-
-    public void Stop() => Calls.Add("stop" + (SceneObject.ActiveSelf ? " shown" : " hidden"));
-}
 
 /// <summary>The tap effect with the real asset loader over a packed tree, taps made of injected touches.</summary>
 public class FingerTapEffectTests : AssetTreeTest
@@ -33,7 +24,8 @@ public class FingerTapEffectTests : AssetTreeTest
     {
         Put(EffectPath, """
             { "name": "TapEffect", "scale": [2, 2, 2],
-              "components": [ { "type": "Engine.Rendering.MeshRenderer", "fields": { "_sortingOrder": 3 } } ],
+              "components": [ { "type": "Engine.Rendering.MeshRenderer", "fields": { "_sortingOrder": 3 } },
+                              { "type": "Engine.Particles.ParticleSystem", "fields": { "Duration": 10 } } ],
               "children": [
                 { "name": "Glow", "components": [ { "type": "Engine.Rendering.MeshRenderer", "fields": { "_sortingOrder": 5 } } ] },
                 { "name": "Off", "active": false, "components": [ { "type": "Engine.Rendering.MeshRenderer", "fields": { "_sortingOrder": 1 } } ] } ] }
@@ -50,7 +42,6 @@ public class FingerTapEffectTests : AssetTreeTest
             clickFrames.Add(Engine.Clock.FrameCount);
             return 0;
         });
-        TapEffectPlayerSeam.AddPlayer = copy => copy.AddComponent<RecordingPlayer>();
         // The area's local space is the screen moved by (100, 50): a tap at (x, y) lands at (x - 100, y - 50).
         area = new SceneObject("Area", new RectTransform());
         area.Transform.LocalPosition = new Vector3(100, 50, 0);
@@ -60,7 +51,6 @@ public class FingerTapEffectTests : AssetTreeTest
     public override void Dispose()
     {
         Assert.All(notices, n => Assert.Equal("1:CLICK_BUTTON", n));
-        TapEffectPlayerSeam.ResetForTests();
         FingerTapEffect.ClickBtnMsgFrameCount = 0;
         base.Dispose();
     }
@@ -137,7 +127,7 @@ public class FingerTapEffectTests : AssetTreeTest
         Assert.Equal(area.ChildCount - 1, copy.SiblingIndex);
         Assert.Equal(new Vector3(2000, 0, 0), copy.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
-        Assert.NotNull(copy.GetComponent<RecordingPlayer>());
+        Assert.NotNull(copy.GetComponent<ParticleCollect>());
         var orders = new[] { copy, copy.FindChild("Glow")!, copy.FindChild("Off")! }.Select(o => o.GetComponent<MeshRenderer>()!.SortingOrder);
         Assert.Equal([7003, 7005, 1], orders);   // inactive children keep theirs
     }
@@ -148,16 +138,21 @@ public class FingerTapEffectTests : AssetTreeTest
         _ = Manager;
         MakeEffect();
         Frames(3, Dt);
-        var player = Copy!.GetComponent<RecordingPlayer>()!;
+        var particles = Copy!.GetComponent<ParticleSystem>()!;
+        particles.SimulationSpeed = 0.5f;
 
         Tap(300, 200);
         Assert.Equal(new Vector3(200, 150, -6000), Copy!.Transform.LocalPosition);
+        Frames(4, Dt);
         Tap(110, 70);
 
         Assert.Equal(new Vector3(10, 20, -6000), Copy!.Transform.LocalPosition);
         Assert.Single(area.Children, c => c.Name == "TapEffect");
         Assert.True(Copy!.ActiveSelf);
-        Assert.Equal(["stop shown", "play 1 shown", "stop shown", "play 1 shown"], player.Calls);
+        // Hidden and shown again, the particles start a new cycle (one frame into it) at the player's speed 1.
+        Assert.True(particles.IsEmitting);
+        Assert.Equal(1f, particles.SimulationSpeed);
+        Assert.Equal(Dt, particles.Time);
     }
 
     [Fact]

@@ -61,6 +61,20 @@ public class RaycastTests : PointerTest
     }
 
     [Fact]
+    public void A_node_scaled_flat_along_z_and_its_children_are_still_hit_in_their_plane()
+    {
+        var panel = Box("Panel", 100, 100, 200, 100);
+        Box("Inside", 150, 125, 50, 50, panel.SceneObject);
+        panel.LocalScale = new Vector3(1, 1, 0);
+        Frame();
+
+        var hits = new List<RaycastResult>();
+        Events.RaycastAll(new Vector2(160, 130), hits);
+
+        Assert.Equal(["Inside", "Panel"], hits.Select(h => h.SceneObject!.Name));
+    }
+
+    [Fact]
     public void Hits_carry_their_sorting_order_and_depth()
     {
         BuildScene();

@@ -48,5 +48,27 @@ public class TransformTests : EngineTest
         Assert.Equal(90f, child.LocalRotationZ, 3);
     }
 
+    [Fact]
+    public void A_node_flattened_to_z_scale_0_still_maps_world_points_in_x_and_y()
+    {
+        var parent = new SceneObject("Parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotationZ = 90;
+        var child = new SceneObject("Flat").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 5, 0);
+        child.LocalScale = new Vector3(2, 4, 0);
+
+        // (1, 1) scaled to (2, 4), moved to (2, 9), turned to (-9, 2), moved to (1, 2).
+        Assert.Equal(new Vector3(1, 2, 0), Round(child.TransformPoint(new Vector3(1, 1, 0))));
+        Assert.Equal(new Vector3(1, 1, 0), Round(child.InverseTransformPoint(new Vector3(1, 2, 0))));
+        // Off the plane, the point maps to its foot on the plane in x and y.
+        var off = Round(child.InverseTransformPoint(new Vector3(1, 2, 7)));
+        Assert.Equal((1f, 1f), (off.X, off.Y));
+        // Collapsed on two axes there is no plane left to map.
+        child.LocalScale = new Vector3(0, 4, 0);
+        Assert.Equal(Matrix4x4.Identity, child.WorldToLocalMatrix);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
 }
