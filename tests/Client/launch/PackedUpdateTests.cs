@@ -46,4 +46,35 @@ public class PackedUpdateTests : LaunchTest
         RunCheck();
         Assert.Equal([LAUNCH_STYLE.WAIT, LAUNCH_STYLE.NORMAL], Styles);
     }
+
+    [Fact]
+    public void The_asset_loader_waits_for_an_archive_of_the_update_and_then_reads_the_new_one()
+    {
+        Content("v1", "listing.json", """{"version": "1.0.0"}""");
+        Content("v1", "assets/texts/Hello.txt", "old words");
+        Content("v1", "assets/other/Kept.txt", "kept");
+        Content("v2", "listing.json", """{"version": "1.0.1"}""");
+        Content("v2", "assets/texts/Hello.txt", "new words");
+        Content("v2", "assets/other/Kept.txt", "kept");
+        ContentPacker.Pack(Path.Combine(TempDir, "v1"), Path.Combine(PackagedDir, "AllRes"), contentServer: Site.Server.BaseUrl);
+        UpdateFolder.Make(Path.Combine(TempDir, "v2"), Site.Folder, Site.Server.BaseUrl);
+        Site.Server.SetFault("res/1.0.1/assetbundle/texts.ab", new Loopback.ContentFault(Loopback.FaultKind.Stall));
+        RunCheck();
+        Assert.Equal(["assetbundle/texts.ab"], Launcher.updateList.Select(e => e.path)); // the index did not change
+        Launcher.StartUpdate();
+        var loader = AssetLoad.LoadAssetManager.Instance;
+        loader.InitSync();
+        Engine.Assets.TextAsset? text = null;
+
+        loader.LoadAssetAsync<Engine.Assets.TextAsset>("texts/Hello.txt", t => text = t);
+        StepUntil(() => Site.Server.Stalled == 1);
+        Frames(10);
+
+        Assert.Null(text);
+        Assert.True(DownLoadManager.IsLoadingAssetBundle("texts.ab"));
+        Site.Server.ClearFaults();
+        Site.Server.Release();
+        StepUntil(() => text is not null);
+        Assert.Equal("new words", text!.Text);
+    }
 }
