@@ -206,9 +206,11 @@ public class CurveTweenBase : Behaviour
         var list = tweens;
         if (list is null) return;
         var done = true;
-        // A listener may change the list; this pass runs over the entries it started with.
-        foreach (var tween in list.ToArray())
+        // A listener may change the list: this pass goes no further than the entries it started with.
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
         {
+            var tween = list[i];
             if (tween is null) continue;
             if (tween.IsPlaying(m_elapseTime))
             {
