@@ -80,6 +80,11 @@ public sealed unsafe class SurfaceTests : BinderTest
     [InlineData("return HostKit.Util.New() ~= nil and HostKit.Util.AddComponent == nil", true)]
     [InlineData("return type(DelegateDefine.ReturnCallback_bool_Lumo_UI_RepeatClick_int)", "function")]
     [InlineData("return System.Action_int(nil) == System.Action_int(nil)", true)]
+    [InlineData("return System.Math.Max(2, 3.5)", 3.5)]
+    [InlineData("return System.Math.Round(2.5)", 2.0)]
+    [InlineData("return System.DateTime.New(2024, 1, 2).Year", 2024.0)]
+    [InlineData("return System.TimeSpan.FromSeconds(90).TotalMinutes", 1.5)]
+    [InlineData("local list = System.Collections.Generic.List_System_Object.New() list:Add('a') list:Add(2) return list.Count", 2.0)]
     public void The_client_types_show_the_members_and_names_the_scripts_expect(string code, object? expected) =>
         Assert.Equal(expected, Lua(code));
 
