@@ -81,7 +81,8 @@ public sealed class LaunchManager : Behaviour
         }
         if (!LaunchJson.TryReadListing(packagedText, out var packaged, out var packagedError))
         {
-            Log.Error("没找到版本信息文件" + (string.IsNullOrEmpty(packagedText) ? "" : ": " + packagedError));
+            if (!string.IsNullOrEmpty(packagedText)) Log.Warning("packaged resource listing unreadable: " + packagedError);
+            Log.Error("没找到版本信息文件");
             Raise(LAUNCH_STYLE.NORMAL);
             return;
         }

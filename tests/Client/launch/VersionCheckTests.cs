@@ -10,15 +10,20 @@ public class VersionCheckTests : LaunchTest
 
     private void Versions(string versionsJson) => Site.WriteVersions(versionsJson.Replace("{base}", Site.BaseUrl).Replace("{me}", Serial));
 
-    [Fact]
-    public void No_packaged_listing_starts_the_game_without_asking_the_server()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("{ not json")]
+    [InlineData("{\"version\": \"1.0.0\", \"res_list\": [{\"path\": \"../../x\"}]}")]
+    public void Without_a_readable_packaged_listing_the_game_starts_without_asking_the_server(string? packaged)
     {
         WritePersistentListing("1.0.0", []);
+        if (packaged is not null) WriteFile(PackagedDir, "AllRes/res_list_all.txt", Encoding.UTF8.GetBytes(packaged));
 
         Launcher.CheckResVersion();
 
         Assert.Equal([LAUNCH_STYLE.NORMAL], Styles);
-        Assert.StartsWith("没找到版本信息文件", Assert.Single(Errors, e => e.Text.StartsWith("没找到")).Text);
+        Assert.Equal("没找到版本信息文件", Assert.Single(Errors, e => e.Text.StartsWith("没找到")).Text);
         Frames(3);
         Assert.Empty(Site.Server.Requests);
     }
