@@ -2,14 +2,14 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 
-/// <summary>Rectangle tests for the scripts.</summary>
+/// <summary>Rectangle tests for the scripts, also found on the rectangle transforms themselves.</summary>
 public static class RectTransformExtensions
 {
     /// <summary>
     /// Whether <paramref name="worldPos"/> lies in the rectangle's world area: its size times its world scale,
     /// centred on the world position of its centre, axis-aligned (rotation ignored); lower edges in, upper edges out.
     /// </summary>
-    public static bool IsIncludeWorldPos(RectTransform rect, Vector3 worldPos)
+    public static bool IsIncludeWorldPos(this RectTransform rect, Vector3 worldPos)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var local = rect.Rect;
