@@ -43,6 +43,9 @@ public static partial class LuaBinder
         typeof(PivotPresets),
         typeof(ShakePhoneSensor),
         typeof(QuickMapGridItemBase),
+        typeof(QuickMapGrid),
+        typeof(UIZoom),
+        typeof(UIEraseMask),
         typeof(FileTool),
         typeof(AnalyticsUtil),
         typeof(MainThread),
@@ -274,6 +277,8 @@ public static partial class LuaBinder
         typeof(ConfigManager),
         // Launch
         typeof(LaunchTool),
+        // QuickMapGrid
+        typeof(QuickMapGrid.SelectType),
         // Veltro.UI
         typeof(TListView),
         typeof(TLayoutElement),

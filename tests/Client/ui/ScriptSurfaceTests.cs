@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine;
 using Engine.Particles;
+using Engine.Rendering;
+using Engine.UI;
 using LuaRuntime;
 using Lumo.UI;
 using Veltro.UI;
 
 namespace Client.Tests.UI;
 
-/// <summary>Tweens, effect players and layouts driven from real Lua through the binding surface, as the game's scripts drive them.</summary>
+/// <summary>Tweens, effect players, layouts, the scratch card, the zoom and the map grid driven from real Lua through the binding surface, as the game's scripts drive them.</summary>
 public sealed class ScriptSurfaceTests : UiTest
 {
     private readonly LuaState state = new();
@@ -74,5 +76,69 @@ public sealed class ScriptSurfaceTests : UiTest
         Assert.Equal(108f, row.Width);   // 40 + 5 + 60 + 1 + 2
         Assert.Equal("(l:1, r:2, t:3, b:4)", Lua("return tostring(row.padding)"));
         Assert.Equal(3.0, Lua("return row.padding.Horizontal"));
+    }
+
+    [Fact]
+    public void A_script_fills_a_grid_selects_and_hears_the_clicks()
+    {
+        var grid = MapGridTests.MakeGrid(Node("Grid", new Vector2(600, 100)));
+        state.SetGlobal("grid", grid);
+
+        Lua("""
+            clicked = {}
+            grid.selectType = QuickMapGrid.SelectType.SingleAndCanel
+            grid.OnItemClick = function(item) clicked[#clicked + 1] = item.index .. '=' .. tostring(item.data) end
+            grid:SetDataAndPos({ 'a', 'b', 'c' }, { { x = -200, y = 0 }, { x = -100, y = 0 }, { x = 0, y = 0 } })
+            """);
+        Finger(0, 300, 300);
+        Finger(0, 300, 300, down: false);
+
+        Assert.Equal("1=b", Lua("return table.concat(clicked, ' ')"));
+        Assert.Equal(true, Lua("return grid:GetItemById(3) == nil and grid:GetItemById(2) ~= nil"));
+        Assert.Equal(3.0, Lua("return grid.Count"));
+        Assert.Equal([1], grid.selectList);
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void A_script_initialises_a_card_erases_and_hears_the_progress()
+    {
+        var card = Node("Card", new Vector2(8, 8));
+        var raw = card.SceneObject.AddComponent<RawImage>();
+        raw.Texture = Texture2D.Solid(8, 8, Color32.White);
+        var mask = card.SceneObject.AddComponent<UIEraseMask>();
+        mask.brush = Texture2D.Solid(2, 2, Color32.White);
+        state.SetGlobal("mask", mask);
+
+        Lua("""
+            mask.OnEraseProgressChange = function(p) progress = p end
+            mask:InitializeAsync(nil, nil, nil, 1, function() ready = true end)
+            """);
+        Frame();
+        Lua("mask:DrawMaskTex(Engine.Vector2Int.New(4, 4))");
+
+        Assert.Equal(true, Lua("return ready and mask:IsInitialize()"));
+        Assert.Equal(4 / 64.0, (double)Lua("return progress")!, 6);
+        Assert.Equal(4 / 64.0, (double)Lua("return mask:GetEraseProgress()")!, 6);
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void A_script_zooms_to_a_point()
+    {
+        var content = Node("Content", new Vector2(800, 600));
+        var zoom = content.SceneObject.AddComponent<UIZoom>();
+        state.SetGlobal("zoom", zoom);
+
+        Lua("""
+            zoom.MaxSize = 2
+            zoom.ScaleEase = Engine.Tweening.Ease.InQuad
+            zoom:ZoomTo({ x = 200, y = 100 })
+            """);
+        for (var i = 0; i < 70; i++) Frame();
+
+        Assert.Equal(new Vector3(2, 2, 1), content.LocalScale);
+        Assert.Equal(2.0, Lua("return zoom.MaxSize"));
+        Assert.Empty(Exceptions);
     }
 }

@@ -17,13 +17,14 @@ public abstract class UiTest : ClientTest
 
     protected Canvas Canvas { get; }
 
-    /// <summary>A node of the given size with a centred pivot under <paramref name="parent"/> (the canvas when none).</summary>
-    protected RectTransform Node(string name, Vector2 size, SceneObject? parent = null)
+    /// <summary>A node of the given size with a centred pivot under <paramref name="parent"/> (the canvas when none), <paramref name="at"/> from the parent's centre.</summary>
+    protected RectTransform Node(string name, Vector2 size, SceneObject? parent = null, Vector2 at = default)
     {
         var obj = new SceneObject(name, new RectTransform());
         obj.SetParent(parent ?? Canvas.SceneObject);
         var rt = (RectTransform)obj.Transform;
         rt.SizeDelta = size;
+        rt.AnchoredPosition = at;
         return rt;
     }
 
@@ -31,8 +32,15 @@ public abstract class UiTest : ClientTest
     protected T Add<T>(Vector2 size, string name = "Node", SceneObject? parent = null) where T : Component, new() =>
         Node(name, size, parent).SceneObject.AddComponent<T>();
 
-    /// <summary>One frame of 1/64 s (the canvas rebuild included).</summary>
-    protected void Frame() => Engine.Step(1f / 64f);
+    /// <summary>One frame of 1/64 s, or of <paramref name="dt"/> (the input phase and the canvas rebuild included).</summary>
+    protected void Frame(float dt = 1f / 64f) => Engine.Step(dt);
+
+    /// <summary>Reports finger <paramref name="id"/> at a screen point, down or lifted, then runs one frame.</summary>
+    protected void Finger(int id, float x, float y, bool down = true)
+    {
+        Engine.Input.SetTouch(id, new Vector2(x, y), down);
+        Frame();
+    }
 
     /// <summary>A sprite over a whole solid texture of the given pixel size, 100 pixels per unit, with an optional border.</summary>
     protected static Sprite SolidSprite(int w, int h, Vector4 border = default) =>

@@ -45,10 +45,40 @@ public static class UiShaders
         }
         """;
 
+    /// <summary>The scratch card of <see cref="UIEraseMask"/>.</summary>
+    public const string EraseMaskName = "UI/EraseMask";
+
+    /// <summary>
+    /// The scratch-card program: the raw image's texture times the vertex colour, with what the mask texture
+    /// "_SampleTex" marks as erased (its alpha) taken away. "_MainTexSize" (width, height) is the mask's size in
+    /// pixels; what is left of a pixel counts only from "_EdgeAlphaFilter" up, so a stroke's soft rim cuts cleanly.
+    /// </summary>
+    public const string EraseMaskFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _SampleTex;
+        uniform vec4 _MainTexSize;
+        uniform float _EdgeAlphaFilter;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+            vec2 texel = 1.0 / max(_MainTexSize.xy, vec2(1.0));
+            // The mask is read at the pixel's centre, so a point-sampled stroke and the processor's map agree.
+            vec2 at = (floor(fragTexCoord * _MainTexSize.xy) + 0.5) * texel;
+            float left = 1.0 - texture(_SampleTex, at).a;
+            if (left < _EdgeAlphaFilter) left = 0.0;
+            finalColor = vec4(color.rgb, color.a * left);
+        }
+        """;
+
     /// <summary>Registers every client UI shader not registered yet.</summary>
     public static void Register()
     {
         if (Shader.Find(SlopeFilledName) is null) Shader.Register(SlopeFilledName, Shader.DefaultVertexSource, SlopeFilledFragmentSource);
+        if (Shader.Find(EraseMaskName) is null) Shader.Register(EraseMaskName, Shader.DefaultVertexSource, EraseMaskFragmentSource);
     }
 
 #pragma warning disable CA2255 // the client is an application: its shaders must exist before any archive is read
