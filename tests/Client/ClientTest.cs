@@ -80,6 +80,8 @@ public abstract class ClientTest : IDisposable
         Launch.DownLoadManager.ResetForTests();
         Launch.LaunchTool.ResetForTests();
         Launch.LaunchUI.ResetVersionForTests();
+        GetBtnPath.ResetForTests();
+        LuaCollision.ResetForTests();
     }
 
     public virtual void Dispose()

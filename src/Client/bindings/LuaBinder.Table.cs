@@ -46,6 +46,9 @@ public static partial class LuaBinder
         typeof(QuickMapGrid),
         typeof(UIZoom),
         typeof(UIEraseMask),
+        typeof(RotationControl),
+        typeof(GetBtnPath),
+        typeof(UIEventTrigger),
         typeof(FileTool),
         typeof(AnalyticsUtil),
         typeof(MainThread),
@@ -166,6 +169,7 @@ public static partial class LuaBinder
         // Engine.Events
         typeof(UIEventBase),
         typeof(UIEvent),
+        typeof(UIEvent<int>),
         // Engine.Rendering
         typeof(Camera),
         typeof(Display),
@@ -226,11 +230,16 @@ public static partial class LuaBinder
         typeof(Math),
         typeof(MidpointRounding),
         typeof(List<object>),
+        typeof(List<int>),
 
         // Lumo
         typeof(UITable),
         // Lumo.UI
+        typeof(IconButton),
+        typeof(MyToggleGroup),
+        typeof(MyToggle),
         typeof(RepeatClick),
+        typeof(PointerDownUpHandler),
         typeof(ListView),
         typeof(ListViewItem),
         typeof(RepeatCallback),
@@ -279,6 +288,8 @@ public static partial class LuaBinder
         typeof(LaunchTool),
         // QuickMapGrid
         typeof(QuickMapGrid.SelectType),
+        // UIEventTrigger
+        typeof(UIEventTrigger.ExtendEventType),
         // Veltro.UI
         typeof(TListView),
         typeof(TLayoutElement),

@@ -101,6 +101,13 @@ public sealed class ScriptHost
 
     private int Record(LuaStack L)
     {
+        Records.Add(Line(L, static o => o.GetType().Name));
+        return 0;
+    }
+
+    /// <summary>The arguments of a recording call joined by ",": texts as they are, numbers in invariant form, host objects as <paramref name="describe"/> names them.</summary>
+    public static string Line(LuaStack L, Func<object, string> describe)
+    {
         var parts = new string[L.Top];
         for (int i = 1; i <= L.Top; i++)
         {
@@ -111,10 +118,9 @@ public sealed class ScriptHost
                 LuaType.Number => L.ToNumber(i).ToString(CultureInfo.InvariantCulture),
                 LuaType.String => L.ToString(i)!,
                 LuaType.Table => "table",
-                _ => L.ToObject(i)?.GetType().Name ?? L.TypeNameOf(i),
+                _ => L.ToObject(i) is { } o ? describe(o) : L.TypeNameOf(i),
             };
         }
-        Records.Add(string.Join(",", parts));
-        return 0;
+        return string.Join(",", parts);
     }
 }
