@@ -297,6 +297,25 @@ public sealed class MyToggleTests : ControlTest
         Assert.EndsWith("单选请使用value", LuaError("return group.values"));
     }
 
+    [Fact]
+    public void Scripts_write_and_read_the_values_of_a_multiple_choice_group_as_a_list()
+    {
+        Group(multiple: true, [1, 2, 3]);
+        Journal.Clear();
+        Lua.SetGlobal("group", group);
+        var read = RunLua("""
+            local list = System.Collections.Generic.List_System_Int32.New()
+            list:Add(3)
+            list:Add(1)
+            group.values = list
+            local values = group.values
+            return values.Count .. ':' .. tostring(values:Contains(1)) .. ':' .. tostring(values:Contains(2))
+            """);
+        Assert.Equal("2:true:false", read);
+        Assert.Equal([1, 3], On);
+        Assert.EndsWith("多选请使用values", LuaError("group.value = 1"));
+    }
+
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++) Frame();
