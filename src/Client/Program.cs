@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using Analytics;
 using Engine;
+using Engine.Rendering;
 using Engine.Window;
+using Logger;
 
 namespace Game;
 
@@ -17,10 +19,22 @@ public static class Program
         // A desktop has no Android side: the SDK bridge talks to the stand-in of its activity class.
         DesktopSdkActivity.Install(engine, args);
         using var window = new WindowHost(engine, WindowOptions.FromCommandLine(args));
+        UiRenderer.AttachTo(window, engine);
+        ClientStart.StartServices();
+        ClientStart.BuildStartScene();
+        ClientStart.HandOver();
         // Ctrl+C and a polite kill quit like the close button: the quit callbacks run, then the window closes.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
-        window.Run();
+        try
+        {
+            window.Run();
+        }
+        finally
+        {
+            // The engine stops without destroying its objects, so the start-up object's own close never runs.
+            LoggerManager.OnDestroy();
+        }
         return 0;
 
         void Quit(PosixSignalContext context)

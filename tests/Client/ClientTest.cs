@@ -82,6 +82,8 @@ public abstract class ClientTest : IDisposable
         Launch.LaunchUI.ResetVersionForTests();
         GetBtnPath.ResetForTests();
         LuaCollision.ResetForTests();
+        LaunchProgress.ResetForTests();
+        Lumo.UI.TRichTextUtility.ResetForTests();
     }
 
     public virtual void Dispose()
@@ -93,12 +95,19 @@ public abstract class ClientTest : IDisposable
     }
 }
 
-/// <summary>A wall clock that stands still until moved, in a time zone of the test's choosing (UTC by default); real elapsed time is not used by these tests.</summary>
+/// <summary>
+/// A wall clock that stands still until moved, in a time zone of the test's choosing (UTC by default); its
+/// elapsed-time stamps move with it, so real elapsed time is not used by these tests.
+/// </summary>
 public sealed class ManualTime : TimeProvider
 {
     private DateTimeOffset _now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
 
     public override DateTimeOffset GetUtcNow() => _now;
+
+    public override long GetTimestamp() => _now.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
     public override TimeZoneInfo LocalTimeZone => Zone;
 

@@ -93,7 +93,8 @@ internal sealed class ValueKind
                 $"(L.IsNoneOrNil({{i}}) || {inner.Test("{i}")})",
                 "{ var nullable = {v}; if (nullable.HasValue) " + inner.Push("nullable.Value") + " else L.PushNil(); }", inner.Rank);
         }
-        switch (named.ToDisplayString())
+        // Without the annotation: a parameter declared "LuaTable?" is still a table handle, not a host object.
+        switch (named.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString())
         {
             case "System.Numerics.Vector2": return TableValue("Vector2", display);
             case "System.Numerics.Vector3": return TableValue("Vector3", display);

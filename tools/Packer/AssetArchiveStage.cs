@@ -106,7 +106,7 @@ public sealed class AssetArchiveStage : IPackStage
         return archives;
     }
 
-    private static string KindOf(ContentFile file, byte[] bytes)
+    internal static string KindOf(ContentFile file, byte[] bytes)
     {
         var extension = Path.GetExtension(file.Name);
         if (string.Equals(extension, DataExtension, StringComparison.OrdinalIgnoreCase))
@@ -137,7 +137,7 @@ public sealed class AssetArchiveStage : IPackStage
         }
     }
 
-    private static string Settings(string path)
+    internal static string Settings(string path)
     {
         var text = File.ReadAllText(path);
         try
@@ -153,7 +153,7 @@ public sealed class AssetArchiveStage : IPackStage
     }
 
     /// <summary>Every asset path the stored JSON refers to with <c>{"asset": "path"}</c>.</summary>
-    private static IEnumerable<string> References(ContentFile file, byte[] bytes)
+    internal static IEnumerable<string> References(ContentFile file, byte[] bytes)
     {
         using var doc = ParseJson(file, bytes);
         var found = new List<string>();
@@ -191,7 +191,8 @@ public sealed class AssetArchiveStage : IPackStage
             if (!Directory.EnumerateFileSystemEntries(dir).Any()) Directory.Delete(dir);
     }
 
-    private sealed record ContentFile(string Display, string Path, string Name, string? SettingsPath);
+    /// <summary>One asset file: how messages name it, where it is, its name in the archive, its settings file if any.</summary>
+    internal sealed record ContentFile(string Display, string Path, string Name, string? SettingsPath);
 
     private sealed class PlannedArchive(string name, string directory)
     {

@@ -4,13 +4,15 @@ namespace Packing;
 /// The content packer's command line:
 /// <c>Packer CONTENT_DIR ALLRES_DIR [--server URL]</c> packs a resource tree;
 /// <c>Packer --update CONTENT_DIR SERVE_DIR [--server URL] [--update-type N] [--white-list]</c> packs a
-/// content tree as a published version of a content server's folder.
+/// content tree as a published version of a content server's folder;
+/// <c>Packer --builtin FOLDER ARCHIVE_FILE</c> packs the application's built-in resources into their archive.
 /// </summary>
 public static class Program
 {
     private const string Usage =
         "usage: Packer CONTENT_DIR ALLRES_DIR [--server URL]\n" +
-        "       Packer --update CONTENT_DIR SERVE_DIR [--server URL] [--update-type N] [--white-list]";
+        "       Packer --update CONTENT_DIR SERVE_DIR [--server URL] [--update-type N] [--white-list]\n" +
+        "       Packer --builtin FOLDER ARCHIVE_FILE";
 
     /// <summary>Packs; exits with 1 and a message on bad content, 2 on a bad command line.</summary>
     public static int Main(string[] args)
@@ -18,6 +20,7 @@ public static class Program
         var positional = new List<string>();
         string? server = null;
         var update = false;
+        var builtIn = false;
         var whiteList = false;
         var updateType = 1;
         for (var i = 0; i < args.Length; i++)
@@ -25,6 +28,7 @@ public static class Program
             switch (args[i])
             {
                 case "--update": update = true; break;
+                case "--builtin": builtIn = true; break;
                 case "--white-list": whiteList = true; break;
                 case "--server" when i + 1 < args.Length: server = args[++i]; break;
                 case "--update-type" when i + 1 < args.Length && int.TryParse(args[i + 1], out var type): updateType = type; i++; break;
@@ -34,10 +38,12 @@ public static class Program
                     break;
             }
         }
-        if (positional.Count != 2) return Fail(null);
+        if (positional.Count != 2 || (builtIn && (update || server is not null))) return Fail(null);
         try
         {
-            var result = update
+            var result = builtIn
+                ? BuiltInArchive.Pack(positional[0], positional[1])
+                : update
                 ? UpdateFolder.Make(positional[0], positional[1], server ?? ContentPacker.DefaultContentServer, updateType, whiteList)
                 : ContentPacker.Pack(positional[0], positional[1], contentServer: server);
             Console.WriteLine("packer: " + result.Summary);

@@ -13,8 +13,8 @@ public sealed record RunnerOptions
           --persistent-dir DIR   the persistent folder (default: a temporary one, removed afterwards)
           --frames N             the most frames to run before giving up (default: 3600)
           --dt SECONDS           the length of one frame in game time (default: 1/60)
-          --start                also start the scripts: "Run/Startup.lua", "Startup.Run" with a "Canvas",
-                                 and "Startup.Update" every frame
+          --start                accepted and ignored: the game's scripts are always started first, as the
+                                 client starts them ("Run/Startup.lua", "Startup.Run", "Startup.Update")
           --quiet                echo only errors and exceptions of the engine's log
           --sdk-login-frames N, --sdk-test-user TEXT   how the desktop SDK stand-in answers a login
         """;
@@ -40,9 +40,6 @@ public sealed record RunnerOptions
     /// <summary>The game time of one frame, in seconds.</summary>
     public float FrameTime { get; init; } = 1f / 60;
 
-    /// <summary>Whether the scripts' entry file and entry function run before the script.</summary>
-    public bool StartScripts { get; init; }
-
     /// <summary>Whether only errors and exceptions of the engine's log are echoed.</summary>
     public bool Quiet { get; init; }
 
@@ -66,7 +63,7 @@ public sealed record RunnerOptions
                 case "--persistent-dir": options = options with { PersistentDir = Value(args, ref i) }; break;
                 case "--frames": options = options with { Frames = Number(arg, Value(args, ref i)) }; break;
                 case "--dt": options = options with { FrameTime = Seconds(arg, Value(args, ref i)) }; break;
-                case "--start": options = options with { StartScripts = true }; break;
+                case "--start": break;
                 case "--quiet": options = options with { Quiet = true }; break;
                 case DesktopSdkSettings.LoginFramesOption or DesktopSdkSettings.TestUserOption:
                     client.Add(arg);

@@ -1,9 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
 using AssetLoad;
-using Config;
 using Engine;
 using Engine.Services;
-using Engine.UI;
 using Game;
 using Logger;
 using LuaRuntime;
@@ -11,9 +10,10 @@ using LuaRuntime;
 namespace ScriptRunner;
 
 /// <summary>
-/// One headless run: the client's start-up steps up to a built Lua state (scheduler, logger, asset index, SDK
-/// bridge when switched on, script archive, <see cref="MyLuaManager.InitLuaEnvironment"/>), optionally the
-/// scripts' own start, then the given file as a script routine, with frames driven until it ends.
+/// One headless run: the client's own start-up (scheduler, logger, the canvas "Canvas", the start-up object
+/// <see cref="GameController"/> with its routine: asset index, default icon set, SDK bridge when switched on,
+/// script archive, Lua state, the game's scripts started), then the given file as a script routine, with frames
+/// driven until it ends. There is no window, so there is no loading view either.
 /// </summary>
 public sealed class ScriptRun
 {
@@ -28,6 +28,9 @@ public sealed class ScriptRun
 
     /// <summary>The script was still waiting when the frames ran out.</summary>
     public const int OutOfFrames = 3;
+
+    // Real time that start-up may take beyond the wait for the default icon set.
+    private const double StartUpSpareSeconds = 5;
 
     // Runs the file's chunk as a script routine and answers a function telling how it stands: "running",
     // "finished" with the chunk's first result, or "failed" (with the message and stack of a failure in the
@@ -116,18 +119,11 @@ public sealed class ScriptRun
 
     private int Run(GameEngine engine, byte[] code)
     {
-        var startUp = new SceneObject("GameController").AddComponent<RunnerStartUp>();
-        if (!StartClient(engine, startUp)) return SetupFailure;
-        var host = MyLuaManager.Instance;
-        var state = host.luaState!;
+        if (!StartClient(engine)) return SetupFailure;
+        var state = MyLuaManager.Instance.luaState!;
         LuaFunction poll;
         try
         {
-            if (options.StartScripts)
-            {
-                _ = new SceneObject("Canvas", new RectTransform());
-                host.StartLua();
-            }
             var chunk = LoadChunk(state, code);
             var bootstrap = (LuaFunction)state.DoString("return function(...) " + Bootstrap + " end", "=ScriptRunner")[0]!;
             poll = (LuaFunction)bootstrap.CallWithArray([chunk, .. options.ScriptArguments])[0]!;
@@ -142,24 +138,28 @@ public sealed class ScriptRun
         return status == Success && loggedExceptions > 0 ? Report(Failure, loggedExceptions + " exception(s) were logged during the run") : status;
     }
 
-    // The client's start-up routine, step by step, up to the built state.
-    private bool StartClient(GameEngine engine, RunnerStartUp startUp)
+    // The client's start-up as the executable does it, less the loading view. It waits on loads, and on the
+    // default icon set for up to its real-time limit, so it is bounded in real time rather than in frames.
+    private bool StartClient(GameEngine engine)
     {
-        MainThread.Initialize();
-        engine.RunInBackground = true;
-        var assets = LoadAssetManager.Instance;
-        assets.InitSync();
-        LoggerManager.Init();
-        if (ConfigManager.Instance.IS_SDK_LOGIN) SDKManager.Instance.Init();
-        var load = startUp.StartRoutine(assets.InitLuaAsync());
-        for (var frame = 0; !load.IsDone && frame < options.Frames; frame++) engine.Step(options.FrameTime);
-        if (!assets.isLuaInited)
+        ClientStart.StartServices();
+        ClientStart.BuildStartScene();
+        var controller = GameController.Create();
+        var limit = TimeSpan.FromSeconds(GameController.IconSetWaitSeconds + StartUpSpareSeconds);
+        var watch = Stopwatch.StartNew();
+        for (var frame = 0; !controller.StartUpEnded && watch.Elapsed < limit; frame++)
         {
-            errors.WriteLine("script runner: the script archive Lua/lua.ab did not open (is there a Lua folder in the content?)");
-            return false;
+            engine.Step(options.FrameTime);
+            if (frame >= options.Frames) Thread.Sleep(1);
         }
-        MyLuaManager.Instance.InitLuaEnvironment(startUp);
-        return true;
+        if (controller.ScriptsStarted) return true;
+        if (!LoadAssetManager.Instance.isLuaInited)
+            errors.WriteLine("script runner: the script archive Lua/lua.ab did not open (is there a Lua folder in the content?)");
+        else if (!controller.StartUpEnded)
+            errors.WriteLine("script runner: the game's scripts had not started after " + limit.TotalSeconds + " s");
+        else
+            errors.WriteLine("script runner: the game's scripts did not start (Run/Startup.lua and Startup.Run; see the error above)");
+        return false;
     }
 
     private LuaFunction LoadChunk(LuaState state, byte[] code)

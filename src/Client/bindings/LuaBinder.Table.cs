@@ -60,6 +60,7 @@ public static partial class LuaBinder
         typeof(PolygonImage),
         typeof(PolygonRawImage),
         typeof(Grey),
+        typeof(LaunchProgress),
 
         // the engine: scene objects and components
         typeof(EngineObject),

@@ -84,6 +84,15 @@ public sealed class AnalyticsBodyTests : AnalyticsTest
     }
 
     [Fact]
+    public void Scripts_report_through_the_bound_function_with_a_table_or_without_one()
+    {
+        StartScripts(ScriptServices).DoString("AnalyticsUtil.EventTrack('with_table', { level = 3 }); AnalyticsUtil.EventTrack('without')");
+
+        var events = Events().Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(["{" + Tail("without", "10.0.0.7") + "}", "{\"level\":3," + Tail("with_table", "10.0.0.7") + "}"], events);
+    }
+
+    [Fact]
     public void The_log_writers_event_starts_with_its_stack_trace_member()
     {
         AnalyticsUtil.EventTrack2("log_error", new Dictionary<string, object?> { ["stackTrace"] = "boom" });

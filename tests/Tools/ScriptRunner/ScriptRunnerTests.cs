@@ -21,6 +21,10 @@ public sealed class ScriptRunnerTests : IDisposable
     {
         Write("content/Lua/Game/Helper.lua", "return { greet = function(name) return 'hello ' .. name end }");
         Write("content/Lua/Run/Startup.lua", Startup);
+        // The client waits for its default icon set before it starts the scripts: the sample's own.
+        var icons = Path.Combine(Repository, "content", "assets", "rich_text");
+        foreach (var file in Directory.GetFiles(icons))
+            File.Copy(file, Path.Combine(Directory.CreateDirectory(Path.Combine(root, "content", "assets", "rich_text")).FullName, Path.GetFileName(file)));
     }
 
     public void Dispose()
@@ -35,14 +39,13 @@ public sealed class ScriptRunnerTests : IDisposable
         File.WriteAllText(path, text, new UTF8Encoding(false));
     }
 
+    private static readonly DirectoryInfo Framework = new(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+
+    private static readonly string Repository = Framework.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+
     // The runner from its own build output, beside this assembly's (same configuration and framework).
-    private static string RunnerPath()
-    {
-        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = framework.Parent!;
-        var repository = configuration.Parent!.Parent!.Parent!.Parent!.FullName;
-        return Path.Combine(repository, "tools", "ScriptRunner", "bin", configuration.Name, framework.Name, "ScriptRunner.dll");
-    }
+    private static string RunnerPath() =>
+        Path.Combine(Repository, "tools", "ScriptRunner", "bin", Framework.Parent!.Name, Framework.Name, "ScriptRunner.dll");
 
     private (int Status, string Output, string Errors) Run(string script, params string[] args)
     {

@@ -8,6 +8,10 @@ namespace Engine.Rendering;
 /// <summary>Image file decoding and PNG and JPG encoding through Raylib's CPU image functions (no window needed).</summary>
 internal static unsafe class ImageCodec
 {
+    // Raylib reports every decoded image on standard output, which belongs to the program (a headless script
+    // run prints its results there); only its warnings and errors are wanted.
+    static ImageCodec() => RaylibApi.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+
     /// <summary>Decodes an image file into RGBA32 pixels with row 0 at the bottom; false when it cannot be read.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels)
     {
