@@ -8,8 +8,8 @@ namespace Client.Tests.Host;
 
 /// <summary>
 /// The real executable as ./run.sh starts it, with its shipped "AllRes" and built-in resources, in a window
-/// of the test run's X display, pointed at a loopback game server and log server of the test. The test only
-/// waits on what the client shows: its log file and its window's pixels, each with a generous bound.
+/// on an X server of the test's own, pointed at a loopback game server and log server of the test. The test
+/// only waits on what the client shows: its log file and its window's pixels, each with a generous bound.
 /// </summary>
 public sealed class ClientWindowTests : IDisposable
 {
@@ -32,10 +32,11 @@ public sealed class ClientWindowTests : IDisposable
     [Fact]
     public async Task The_executable_reaches_the_samples_first_screen_answers_a_click_and_quits_cleanly()
     {
+        using var screen = new PrivateXServer(Width, Height, Patience);
         using var gameServer = new LoopbackGameServer();
         await using var logServer = LogServer.Start();
         var persistent = Path.Combine(temp, "persistent");
-        using var client = StartClient(persistent, gameServer.Port, logServer.BaseUrl);
+        using var client = StartClient(screen.Name, persistent, gameServer.Port, logServer.BaseUrl);
         try
         {
             var log = Path.Combine(persistent, "Log", "log_0");
@@ -43,7 +44,7 @@ public sealed class ClientWindowTests : IDisposable
             WaitFor(() => LogOf(log).Contains("GameLink: message 1001, 18 bytes: 你好，服务器"), "the game server's echo", client, log);
             WaitFor(() => LogOf(log).Contains("Startup: logged in as 10001"), "the desktop SDK's login", client, log);
 
-            using var display = new XDisplay();
+            using var display = new XDisplay(screen.Name);
             var window = IntPtr.Zero;
             WaitFor(() => (window = display.FindWindowOf(client.Id)) != IntPtr.Zero, "the client's window", client, log);
 
@@ -111,7 +112,7 @@ public sealed class ClientWindowTests : IDisposable
     }
 
     // The executable from its own build output beside this assembly's (same configuration and framework).
-    private static Process StartClient(string persistent, int gamePort, string logServer)
+    private static Process StartClient(string display, string persistent, int gamePort, string logServer)
     {
         var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var configuration = framework.Parent!;
@@ -122,6 +123,7 @@ public sealed class ClientWindowTests : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            Environment = { ["DISPLAY"] = display },
         };
         foreach (var arg in new[]
         {

@@ -56,7 +56,7 @@ public sealed class GameControllerTests : StartUpTest
         Assert.False(MyLuaManager.Instance.IfLuaStart);
 
         var archive = File.ReadAllBytes(Path.Combine(PackagedDir, "AllRes", "Lua", "lua.ab"));
-        var feed = new Thread(() => File.WriteAllBytes(pipe, archive));
+        var feed = new Thread(() => File.WriteAllBytes(pipe, archive)) { IsBackground = true };
         feed.Start();
         StepUntil(() =>
         {

@@ -15,11 +15,11 @@ public sealed class XDisplay : IDisposable
 
     private readonly IntPtr _display;
 
-    /// <summary>Opens the display named by the DISPLAY variable.</summary>
-    public XDisplay()
+    /// <summary>Opens the display <paramref name="name"/> (":7"), or the one named by the DISPLAY variable.</summary>
+    public XDisplay(string? name = null)
     {
-        _display = X.XOpenDisplay(IntPtr.Zero);
-        if (_display == IntPtr.Zero) throw new InvalidOperationException("no X display (DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+        _display = X.XOpenDisplay(name);
+        if (_display == IntPtr.Zero) throw new InvalidOperationException("no X display " + (name ?? "(DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")"));
     }
 
     /// <summary>A top-level window whose _NET_WM_PID is <paramref name="pid"/>, or 0 when there is none yet.</summary>
@@ -136,7 +136,7 @@ public sealed class XDisplay : IDisposable
 
     private static class X
     {
-        [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(string? name);
         [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] public static extern int XSync(IntPtr display, int discard);
         [DllImport("libX11.so.6")] public static extern IntPtr XDefaultRootWindow(IntPtr display);
