@@ -248,6 +248,8 @@ public static partial class LuaBinder
         typeof(ClickUpCallback),
         typeof(CurveTweenBase),
         typeof(TweenConfig),
+        typeof(ListViewBaseImp),
+        typeof(ListViewInitParam),
         // Lumo.TilvaneGame
         typeof(Cell),
         typeof(CellObject),
