@@ -1,6 +1,6 @@
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>Item counts, content length, jumps with the panel settling at either edge, and the pass limit.</summary>
 public sealed class CountAndJumpTests : ListViewTest

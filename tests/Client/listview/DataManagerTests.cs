@@ -1,6 +1,6 @@
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>The data manager of the strategies: replacing, appending, inserting and removing elements, and the pending requests.</summary>
 public sealed class DataManagerTests : ClientTest

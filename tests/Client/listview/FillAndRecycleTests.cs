@@ -1,7 +1,7 @@
 using Engine.UI;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>Filling the viewport and recycling at its edges, at rest and under dragging fingers, in all four arrangements.</summary>
 public sealed class FillAndRecycleTests : ListViewTest

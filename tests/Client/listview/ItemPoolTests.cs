@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>The template pools: items made ahead, first in first out, and the same-frame list that keeps recycled items on.</summary>
 public sealed class ItemPoolTests : ListViewTest

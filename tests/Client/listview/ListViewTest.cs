@@ -7,7 +7,9 @@ using Engine.UI;
 using Lumo;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
+
+using ListView = Lumo.UI.ListView;
 
 /// <summary>One data element of a test list: an id and the size its item takes along the axis.</summary>
 public sealed record Row(int Id, float Size = 100f)

@@ -1,6 +1,6 @@
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>The position index: blocks of 100 sizes, a running total, lazy starts and the two binary searches.</summary>
 public sealed class PositionIndexTests

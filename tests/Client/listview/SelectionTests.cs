@@ -1,6 +1,6 @@
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>Selection by taps on items (through the real input module) in each mode, and selection from the scripts.</summary>
 public sealed class SelectionTests : ListViewTest

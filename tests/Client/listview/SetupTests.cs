@@ -4,7 +4,9 @@ using Engine.UI;
 using Lumo;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
+
+using ListView = Lumo.UI.ListView;
 
 /// <summary>Setting the list up: its scroll view, tuning checks, template pools, revealing, and the guards of drags and clicks.</summary>
 public sealed class SetupTests : ListViewTest

@@ -1,7 +1,7 @@
 using Engine.UI;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>Items re-measured after the scripts change them: the content follows, the shown items are re-laid from the position index, and nothing moves on screen, not even under a dragging finger.</summary>
 public sealed class SizeChangeTests : ListViewTest

@@ -3,7 +3,7 @@ using Engine;
 using Engine.UI;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>Snapping, frame by frame: the nearest item, the damped move onto the viewport's snap point, and when snapping waits or stays.</summary>
 public sealed class SnapTests : ListViewTest

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lumo;
 using Lumo.UI;
 
-namespace Client.Tests.ListViews;
+namespace Client.Tests.ListView;
 
 /// <summary>The base strategy on a plain list: data changes reaching the shown items, templates chosen by data, recycling, and the animated move.</summary>
 public sealed class StrategyTests : ListViewTest

@@ -1,0 +1,59 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.Window;
+using Lumo.UI;
+
+namespace Client.Tests.ListView;
+
+/// <summary>A list view drawn in a real window under Xvfb (the list at screen x 100..400, y 50..550 of a 420 x 600 window); the screenshot is kept in the test output's "screenshots" folder.</summary>
+public sealed class ListViewWindowTests : ListViewTest
+{
+    private static readonly Color32[] Colours = [new(220, 40, 40, 255), new(40, 200, 60, 255), new(40, 80, 220, 255)];
+
+    [Fact]
+    public void A_jump_shows_the_items_from_the_target_down_in_their_colours()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
+        using var host = new WindowHost(Engine, new WindowOptions { Width = 420, Height = 600, Resizable = false, ClearColor = Color.Black });
+        // Other test processes drive windows of their own with synthetic pointer events at the screen's centre
+        // meanwhile: this one keeps to the left edge, out of their way.
+        Raylib_cs.Raylib.SetWindowPosition(0, 0);
+        using var renderer = UiRenderer.AttachTo(host, Engine);
+        MakeList();
+        Scroll.Viewport!.SceneObject.AddComponent<RectMask2D>();
+        Scroll.Viewport.SceneObject.GetComponent<Image>()!.Color = Color.Black;
+        List.OnItemDataChange = (table, data) =>
+        {
+            var row = (Row)data;
+            table.GetComponent<Image>()!.Color = Color.FromBytes(Colours[row.Id % 3].R, Colours[row.Id % 3].G, Colours[row.Id % 3].B);
+            Fill(table, data);
+        };
+        List.SetData(Rows(60, 50f));
+        List.ScrollToItemIndex(7, 0f);
+        for (var i = 0; i < 3; i++) Assert.True(host.RunFrame());
+
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "list-view-jump.png");
+        File.Delete(path);
+        renderer.RequestScreenshot(path);
+        Assert.True(host.RunFrame());
+        var shot = new Texture2D(1, 1);
+        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+
+        // The viewport spans screen y 50..550; item 7 is at its top, each item 50 high below it.
+        Assert.Equal(7, List.GetShownItemByIndex(0)!.ItemIndex + (int)(StartOf(List.GetShownItemByIndex(0)!) / -50f));
+        for (var k = 0; k < 10; k++)
+        {
+            var c = shot.GetPixel32(250, 550 - 25 - 50 * k);
+            var expected = Colours[(7 + k) % 3];
+            Assert.True(Math.Abs(c.R - expected.R) <= 6 && Math.Abs(c.G - expected.G) <= 6 && Math.Abs(c.B - expected.B) <= 6,
+                $"row {k} is {c}, expected {expected}");
+        }
+        // Outside the viewport the mask hides the items kept ahead.
+        var outside = shot.GetPixel32(250, 580);
+        Assert.True(outside.R < 10 && outside.G < 10 && outside.B < 10, "above the viewport: " + outside);
+        Assert.Empty(Exceptions);
+    }
+}
