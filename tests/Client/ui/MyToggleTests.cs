@@ -280,6 +280,20 @@ public sealed class MyToggleTests : ControlTest
     }
 
     [Fact]
+    public void An_animation_that_hides_the_check_mark_of_an_on_toggle_makes_it_come_on_again_and_report()
+    {
+        Group(multiple: false, [1, 2], on: [2]);
+        Journal.Clear();
+        var toggle = Toggle(2);
+        toggle.graphic!.CanvasRenderer.Alpha = 0f;
+        toggle.OnDidApplyAnimationProperties();
+        Assert.True(toggle.isOn);
+        Assert.Equal(["value 2"], Journal);
+        Frames(7);
+        Assert.Equal(1f, toggle.graphic.CanvasRenderer.Alpha);
+    }
+
+    [Fact]
     public void Scripts_listen_to_the_chosen_value_and_read_and_write_it()
     {
         Group(multiple: false, [1, 2, 3], on: [1]);
