@@ -250,6 +250,10 @@ public static partial class LuaBinder
         typeof(TweenConfig),
         typeof(ListViewBaseImp),
         typeof(ListViewInitParam),
+        typeof(TRichText),
+        typeof(TRichIconItem),
+        typeof(TRichIconDefine),
+        typeof(TRichTextUtility),
         // Lumo.TilvaneGame
         typeof(Cell),
         typeof(CellObject),

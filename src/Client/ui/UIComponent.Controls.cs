@@ -22,6 +22,7 @@ public partial class UIComponent
     private TListView? m_tListView;
     private MultiTypeImage? m_multiImage;
     private PolygonImage? m_polygonImage;
+    private TRichText? m_richText;
 
     /// <summary>The node's map grid.</summary>
     public QuickMapGrid? mapgrid => Get(ref m_mapGrid, Missing);
@@ -73,6 +74,9 @@ public partial class UIComponent
 
     /// <summary>The node's multi-type image.</summary>
     public MultiTypeImage? multi_image => Get(ref m_multiImage, Missing);
+
+    /// <summary>The node's rich text.</summary>
+    public TRichText? rich_text => Get(ref m_richText, "没有这个组件-》TRichText");
 
     /// <summary>The node's polygon image.</summary>
     public PolygonImage? polygon_image => Get(ref m_polygonImage, Missing);

@@ -8,7 +8,7 @@ namespace Engine.Fonts;
 /// Lays text out into glyph quads, deterministically. Output is in pixels (canvas units times the scale
 /// factor), relative to the area's pivot, y up. Every visible character makes one quad of four vertices
 /// in the order top-left, top-right, bottom-right, bottom-left; whitespace, line breaks and markup make
-/// none; a quad tag makes one square quad of its size (white, in the current colour). Quads come in
+/// none; a quad tag makes one square quad of its size (white, in the current colour; an empty one for size 0). Quads come in
 /// string order, so quad k belongs to the k-th visible character.
 /// <para>
 /// Layout: a line is as high as the font's line at the largest size on it; a line's top lies
@@ -21,7 +21,7 @@ namespace Engine.Fonts;
 /// </para>
 /// <para>
 /// Markup (when rich text is on): &lt;b&gt;, &lt;i&gt;, &lt;color=#RGB[A] | #RRGGBB[AA] | name&gt;, &lt;size=N&gt;
-/// and their closing tags, and &lt;quad size=N ...&gt;. A tag that is not one of these, or a closing tag without
+/// and their closing tags, and &lt;quad size=N ...&gt; (N from 0). A tag that is not one of these, or a closing tag without
 /// its opening tag, is ordinary text. Italic glyphs are slanted by a fifth of their height above the baseline.
 /// </para>
 /// </summary>
@@ -277,7 +277,7 @@ public sealed class TextGenerator
             var ch = text[i];
             if (s.RichText && ch == '<' && TryTag(text, i, scale, baseColor, ref bold, ref italic, out var tagLength, out var quadSize))
             {
-                if (quadSize > 0)
+                if (quadSize >= 0)
                     _items.Add(new Item { Index = i, Length = tagLength, Size = quadSize, Style = style, Color = color, Kind = Kind.Quad, Advance = quadSize });
                 else
                     _items.Add(new Item { Index = i, Length = tagLength, Kind = Kind.Markup, Size = size });
@@ -325,10 +325,11 @@ public sealed class TextGenerator
 
     private static bool SameFace(FontStyle a, FontStyle b) => ((a ^ b) & FontStyle.Bold) == 0;
 
+    // quadSize: the pixel side of a quad tag, -1 for any other tag.
     private bool TryTag(string text, int at, float scale, Color32 baseColor, ref int bold, ref int italic, out int length, out int quadSize)
     {
         length = 0;
-        quadSize = 0;
+        quadSize = -1;
         var close = text.IndexOf('>', at + 1);
         if (close < 0) return false;
         var next = text.IndexOf('<', at + 1, close - at - 1);
@@ -358,15 +359,16 @@ public sealed class TextGenerator
         }
         if (body.StartsWith("quad ") || body.SequenceEqual("quad"))
         {
-            var size = 0;
+            // A size of 0 still makes its (empty) quad, so quads keep counting one per quad tag.
+            var size = -1;
             foreach (var range in body.Split(' '))
             {
                 var part = body[range];
                 if (!part.StartsWith("size=")) continue;
-                if (float.TryParse(Unquote(part[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var q) && q > 0)
-                    size = Math.Max(1, (int)MathF.Round(q * scale));
+                if (float.TryParse(Unquote(part[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var q) && q >= 0)
+                    size = q > 0 ? Math.Max(1, (int)MathF.Round(q * scale)) : 0;
             }
-            if (size == 0) return false;
+            if (size < 0) return false;
             quadSize = size;
             return true;
         }

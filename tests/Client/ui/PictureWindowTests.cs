@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Engine.Window;
 using Lumo;
 using LuaRuntime;
 
@@ -26,20 +25,12 @@ public class PictureWindowTests : UiAssetTest
               "components": [ { "type": "Engine.UI.Image", "fields": { "_type": "Filled", "_fillMethod": "Horizontal" } }, { "type": "ImageFillAmount" } ] } ] }
         """;
 
-    private static void AssertColor(Texture2D shot, int x, int y, Color32 expected)
-    {
-        var c = shot.GetPixel32(x, y);
-        var ok = Math.Abs(c.R - expected.R) <= 8 && Math.Abs(c.G - expected.G) <= 8 && Math.Abs(c.B - expected.B) <= 8;
-        Assert.True(ok, $"pixel ({x}, {y}) is {c}, expected {expected}");
-    }
-
     [Fact]
     public void Pictures_set_by_path_from_a_script_show_in_the_window_with_the_bar_eased_halfway()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
+        using var host = WindowShot.Open(Engine);
         Put("ui/screen/Screen.prefab", ScreenJson);
         Repack();
-        using var host = new WindowHost(Engine, new WindowOptions { Width = 400, Height = 300, Resizable = false, ClearColor = Color.Black });
         using var renderer = UiRenderer.AttachTo(host, Engine);
         using var state = new LuaState();
         LuaBinder.Bind(state);
@@ -61,20 +52,14 @@ public class PictureWindowTests : UiAssetTest
         var table = Canvas.SceneObject.FindChild("Screen")!.GetComponent<UITable>()!;
         Assert.Equal((2, 1, 1), (Refs("pics.ab"), Refs("other.ab"), Refs("ui/screen.ab")));
 
-        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "pictures-by-path.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+        var shot = WindowShot.Take(host, renderer, "pictures-by-path.png");
 
         // Red on the left, blue on the right, and the green bar filled over its left half only.
-        AssertColor(shot, 100, 200, new Color32(255, 0, 0, 255));
-        AssertColor(shot, 300, 200, new Color32(0, 0, 255, 255));
-        AssertColor(shot, 100, 70, new Color32(0, 255, 0, 255));
-        AssertColor(shot, 240, 70, new Color32(0, 0, 0, 255));
-        AssertColor(shot, 30, 200, new Color32(0, 0, 0, 255));
+        WindowShot.AssertColor(shot, 100, 200, new Color32(255, 0, 0, 255));
+        WindowShot.AssertColor(shot, 300, 200, new Color32(0, 0, 255, 255));
+        WindowShot.AssertColor(shot, 100, 70, new Color32(0, 255, 0, 255));
+        WindowShot.AssertColor(shot, 240, 70, new Color32(0, 0, 0, 255));
+        WindowShot.AssertColor(shot, 30, 200, new Color32(0, 0, 0, 255));
         Assert.Equal("Left", table.Find("left")!.Name);
         Assert.Empty(Exceptions);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Fonts;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
@@ -139,6 +140,32 @@ public sealed class ScriptSurfaceTests : UiTest
 
         Assert.Equal(new Vector3(2, 2, 1), content.LocalScale);
         Assert.Equal(2.0, Lua("return zoom.MaxSize"));
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void A_script_fetches_a_rich_text_by_its_handle_recolours_its_links_and_hears_a_click()
+    {
+        var rich = Add<TRichText>(new Vector2(300, 100), "Rich");
+        rich.Font = FixedMetricFont.Instance;
+        rich.FontSize = 30;
+        rich.TextValue = "<link name=shop>ab</link>";
+        state.SetGlobal("node", rich.SceneObject);
+
+        Lua("""
+            text = UIComponent.New(node, "the rich text").rich_text
+            text.defaultLinkColor = { r = 1, g = 0, b = 0, a = 1 }
+            text:SetVerticesDirty()
+            text.OnLinkClicked = function(name, e) heard = name .. ' ' .. tostring(e.Position.x) end
+            noDefault = Lumo.UI.TRichTextUtility.DefaultRichIconDefine == nil and Lumo.UI.TRichTextUtility.LoadDefaultIconDefineAsync == nil
+            """);
+        Frame();
+        Finger(0, 260, 330);
+        Finger(0, 260, 330, down: false);
+
+        Assert.Equal("shop 260", Lua("return heard"));
+        Assert.Equal(true, Lua("return noDefault"));
+        Assert.Equal(new Color32(255, 0, 0, 255), rich.CanvasRenderer.Mesh.Colors[0]);
         Assert.Empty(Exceptions);
     }
 }

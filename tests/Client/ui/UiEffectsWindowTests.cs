@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Engine.Window;
 using Game;
 using Lumo.UI;
 
@@ -37,18 +36,10 @@ public class UiEffectsWindowTests : ClientTest
         return Sprite.Create(texture);
     }
 
-    private static void AssertColor(Texture2D shot, int x, int y, Color32 expected, int tolerance = 8)
-    {
-        var c = shot.GetPixel32(x, y);
-        var ok = Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
-        Assert.True(ok, $"pixel ({x}, {y}) is {c}, expected {expected}");
-    }
-
     [Fact]
     public void Gradient_disc_mirror_and_a_sweep_halfway_show_in_the_window()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
-        using var host = new WindowHost(Engine, new WindowOptions { Width = 400, Height = 300, Resizable = false, ClearColor = Color.Black });
+        using var host = WindowShot.Open(Engine);
         using var renderer = UiRenderer.AttachTo(host, Engine);
         var canvas = new SceneObject("Canvas", new RectTransform());
         canvas.AddComponent<Canvas>();
@@ -83,30 +74,24 @@ public class UiEffectsWindowTests : ClientTest
         Engine.Clock.TimeScale = 0f;
         Assert.Equal(0.5f, sweep.SweepMaterial!.GetFloat("_BoundaryDistance"));
 
-        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-effects.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+        var shot = WindowShot.Take(host, renderer, "ui-effects.png");
 
         // Red along the left edge, blue along the right, their mix between.
-        AssertColor(shot, 13, 240, Red, tolerance: 24);
-        AssertColor(shot, 107, 240, Blue, tolerance: 24);
-        AssertColor(shot, 60, 240, new Color32(128, 0, 128, 255), tolerance: 24);
+        WindowShot.AssertColor(shot, 13, 240, Red, tolerance: 24);
+        WindowShot.AssertColor(shot, 107, 240, Blue, tolerance: 24);
+        WindowShot.AssertColor(shot, 60, 240, new Color32(128, 0, 128, 255), tolerance: 24);
         // The lower half of the disc only, and nothing outside its rim.
-        AssertColor(shot, 200, 215, Green);
-        AssertColor(shot, 200, 265, Black);
-        AssertColor(shot, 163, 203, Black);
+        WindowShot.AssertColor(shot, 200, 215, Green);
+        WindowShot.AssertColor(shot, 200, 265, Black);
+        WindowShot.AssertColor(shot, 163, 203, Black);
         // Red and green squeezed into the left half, flipped into the right.
-        AssertColor(shot, 292, 225, Red);
-        AssertColor(shot, 317, 225, Green);
-        AssertColor(shot, 342, 225, Green);
-        AssertColor(shot, 367, 225, Red);
+        WindowShot.AssertColor(shot, 292, 225, Red);
+        WindowShot.AssertColor(shot, 317, 225, Green);
+        WindowShot.AssertColor(shot, 342, 225, Green);
+        WindowShot.AssertColor(shot, 367, 225, Red);
         // Half swept: the half far from the end line shows, the half near it not yet.
-        AssertColor(shot, 30, 70, Yellow);
-        AssertColor(shot, 90, 70, Black);
+        WindowShot.AssertColor(shot, 30, 70, Yellow);
+        WindowShot.AssertColor(shot, 90, 70, Black);
         Assert.Empty(Exceptions);
     }
 }

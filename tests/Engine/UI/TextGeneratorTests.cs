@@ -50,6 +50,7 @@ public class TextGeneratorTests
         { "<b>a</b> <color=#FF0000>b</color>", true, 200, 100, 2, [0], [0], 33 },
         { "<b>a</b>", false, 200, 100, 8, [0], [0], 8 },
         { "a<quad size=30>b", true, 200, 100, 3, [0], [0], 16 },
+        { "a<quad size=0>b<quad size=-1>", true, 200, 100, 16, [0], [0], 29 },   // an empty quad; a negative size is text
         { "<x>a</b>", true, 200, 100, 8, [0], [0], 8 },
         { "a\tb\u00a0c", true, 200, 100, 3, [0], [0], 5 },
         { "", true, 100, 100, 0, [], [], 0 },
