@@ -254,6 +254,7 @@ public static partial class LuaBinder
         typeof(TRichIconItem),
         typeof(TRichIconDefine),
         typeof(TRichTextUtility),
+        typeof(PageImp),
         // Lumo.TilvaneGame
         typeof(Cell),
         typeof(CellObject),

@@ -258,6 +258,8 @@ public partial class ListView : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         ListViewImpEnum.BottomToTopImp => new BottomToTopImp(),
         ListViewImpEnum.LeftToRightImp => new LeftToRightImp(),
         ListViewImpEnum.RightToLeftImp => new RightToLeftImp(),
+        ListViewImpEnum.GridImp => new GridImp(),
+        ListViewImpEnum.PageImp => new PageImp(),
         ListViewImpEnum.ChatMsgImp => new ChatMsgImp(),
         ListViewImpEnum.ChangeItemHeightImp => new ChangeItemHeightImp(),
         _ => null,

@@ -246,7 +246,8 @@ public class ListViewBaseImp
         ItemDataMgr.InsertData(data, index);
         if (mListView is null) return;
         mListView.SetItemCount(ItemDataMgr.TotalItemCount, false);
-        mListView.RefreshAllShownItemWithFirstIndex(index + 1);
+        // The item after the inserted element leads; strategies that group elements lead with its group.
+        mListView.RefreshAllShownItemWithFirstIndex(DataIndex2ItemIndex(index + 1));
     }
 
     /// <summary>Whether <paramref name="data"/> is selected.</summary>

@@ -43,7 +43,7 @@ public sealed class ListViewWindowTests : ListViewTest
         Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
 
         // The viewport spans screen y 50..550; item 7 is at its top, each item 50 high below it.
-        Assert.Equal(7, List.GetShownItemByIndex(0)!.ItemIndex + (int)(StartOf(List.GetShownItemByIndex(0)!) / -50f));
+        Assert.Equal(0f, StartOf(List.GetShownItemByItemIndex(7)!), 2);
         for (var k = 0; k < 10; k++)
         {
             var c = shot.GetPixel32(250, 550 - 25 - 50 * k);
