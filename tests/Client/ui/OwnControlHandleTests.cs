@@ -8,34 +8,38 @@ namespace Client.Tests.UI;
 /// <summary>The handle's getters of the client's own controls: fetched on first use and kept, a missing one logged at every call.</summary>
 public sealed class OwnControlHandleTests : ControlTest
 {
-    public static TheoryData<string, Type> Getters => new()
+    private const string Missing = "没有这个组件";
+
+    public static TheoryData<string, Type, string> Getters => new()
     {
-        { "mapgrid", typeof(QuickMapGrid) },
-        { "mapgriditem", typeof(QuickMapGridItemBase) },
-        { "particle_collect", typeof(ParticleCollect) },
-        { "gradient", typeof(Gradient) },
-        { "mytoggle", typeof(MyToggle) },
-        { "mytoggle_group", typeof(MyToggleGroup) },
-        { "list_view", typeof(Lumo.UI.ListView) },
-        { "repeat_clk", typeof(RepeatClick) },
-        { "list_view_item", typeof(Lumo.UI.ListViewItem) },
-        { "curve_tween_base", typeof(CurveTweenBase) },
-        { "ui_event_trigger", typeof(UIEventTrigger) },
-        { "point_down_up_handler", typeof(PointerDownUpHandler) },
-        { "vh_layout", typeof(THorizontalLayout) },      // the kinds of both layout getters are abstract
-        { "auto_layout", typeof(TVerticalLayout) },
-        { "t_text_size_fitter", typeof(TTextSizeFitter) },
-        { "t_list_view", typeof(TListView) },
-        { "multi_image", typeof(MultiTypeImage) },
-        { "polygon_image", typeof(PolygonImage) },
+        { "rich_text", typeof(TRichText), "没有这个组件-》TRichText" },
+        { "mapgrid", typeof(QuickMapGrid), Missing },
+        { "mapgriditem", typeof(QuickMapGridItemBase), Missing },
+        { "particle_collect", typeof(ParticleCollect), Missing },
+        { "gradient", typeof(Gradient), Missing },
+        { "mytoggle", typeof(MyToggle), Missing },
+        { "mytoggle_group", typeof(MyToggleGroup), Missing },
+        { "list_view", typeof(Lumo.UI.ListView), Missing },
+        { "repeat_clk", typeof(RepeatClick), Missing },
+        { "list_view_item", typeof(Lumo.UI.ListViewItem), Missing },
+        { "curve_tween_base", typeof(CurveTweenBase), Missing },
+        { "ui_event_trigger", typeof(UIEventTrigger), Missing },
+        { "point_down_up_handler", typeof(PointerDownUpHandler), Missing },
+        { "vh_layout", typeof(THorizontalLayout), Missing },      // the kinds of both layout getters are abstract
+        { "auto_layout", typeof(TVerticalLayout), Missing },
+        { "t_text_size_fitter", typeof(TTextSizeFitter), Missing },
+        { "t_list_view", typeof(TListView), Missing },
+        { "multi_image", typeof(MultiTypeImage), Missing },
+        { "polygon_image", typeof(PolygonImage), Missing },
     };
 
     private static object? Read(UIComponent handle, string getter) => typeof(UIComponent).GetProperty(getter)!.GetValue(handle);
 
     [Theory]
     [MemberData(nameof(Getters))]
-    public void A_getter_hands_out_the_node_s_control_and_keeps_it(string getter, Type kind)
+    public void A_getter_hands_out_the_node_s_control_and_keeps_it(string getter, Type kind, string message)
     {
+        _ = message;
         var node = Box("Node", 0, 0, 100, 100, image: false).SceneObject;
         var control = node.AddComponent(kind);
         var handle = new UIComponent(node);
@@ -47,13 +51,13 @@ public sealed class OwnControlHandleTests : ControlTest
 
     [Theory]
     [MemberData(nameof(Getters))]
-    public void A_missing_control_reads_as_nothing_and_logs_the_node_name_at_every_call(string getter, Type kind)
+    public void A_missing_control_reads_as_nothing_and_logs_the_node_name_at_every_call(string getter, Type kind, string message)
     {
         _ = kind;
         var handle = new UIComponent(new SceneObject("Plain", new RectTransform()));
         Assert.Null(Read(handle, getter));
         Assert.Null(Read(handle, getter));
-        Assert.Equal(["Plain没有这个组件", "Plain没有这个组件"], Errors.Select(e => e.Text));
+        Assert.Equal(["Plain" + message, "Plain" + message], Errors.Select(e => e.Text));
     }
 
     [Fact]
