@@ -20,9 +20,8 @@ public static class Program
         DesktopSdkActivity.Install(engine, args);
         using var window = new WindowHost(engine, WindowOptions.FromCommandLine(args));
         UiRenderer.AttachTo(window, engine);
-        ClientStart.StartServices();
-        ClientStart.BuildStartScene();
-        ClientStart.HandOver();
+        // The launch screen starts the scheduler, the logger and the version check, and hands over to the start-up object.
+        Launch.LaunchScene.Load(engine);
         // Ctrl+C and a polite kill quit like the close button: the quit callbacks run, then the window closes.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);

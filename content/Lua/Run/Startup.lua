@@ -8,6 +8,7 @@ require 'Common.CommonTool'
 require 'Common.CollisionHandler'
 
 local FirstScreen = require 'UI.FirstScreen'
+local Version = require 'Common.Version'
 local GameLink = require 'Net.GameLink'
 
 Startup = Startup or {}
@@ -34,6 +35,7 @@ end
 
 function Startup.Run(canvas, mode)
     Log.Info('Startup.Run %s, canvas %s', tostring(mode), canvas.Name)
+    Log.Info('Startup: resources %s', Version.resources)
     local bar = loadingBar()
     if bar then bar:ShowProgressBar(BAR_LOADING) end
     FirstScreen.Open(canvas, function(screen)

@@ -5,10 +5,10 @@ using Engine.UI;
 using Logger;
 
 /// <summary>
-/// How the executable starts the client, doing what the launch screen does for a run that needs no update:
-/// the scheduler and the logger first, the start scene's canvas "Canvas" on which the scripts build their
-/// screens, then the hand-over: the loading view "InitView" from the built-in resources, then the start-up
-/// object "GameController". The launch screen takes these steps on once it exists.
+/// The client started without the launch screen, for the script runner and the start-up tests: what the
+/// launch screen does for a run that needs no update. The scheduler and the logger first, a canvas "Canvas" on
+/// which the scripts build their screens, then the hand-over: the loading view "InitView" from the built-in
+/// resources, then the start-up object "GameController".
 /// </summary>
 public static class ClientStart
 {
@@ -16,7 +16,7 @@ public static class ClientStart
     public const string CanvasName = "Canvas";
 
     /// <summary>The built-in loading view's template name.</summary>
-    public const string LoadingViewName = "InitView";
+    public const string LoadingViewName = Launch.LaunchUI.InitViewName;
 
     /// <summary>The screen size the scripts' screens are laid out for; the canvas scales to the window from it.</summary>
     public static readonly Vector2 DesignResolution = new(1280f, 720f);

@@ -13,7 +13,13 @@ public sealed class XDisplay : IDisposable
     private const int ZPixmap = 2;
     private const long XA_CARDINAL = 6;
 
+    // Xlib's default error handler ends the process; a window that is not viewable yet must only make its
+    // picture unreadable. Kept in a field so the collector never frees what Xlib calls.
+    private static readonly X.ErrorHandler IgnoreErrors = (_, _) => 0;
+
     private readonly IntPtr _display;
+
+    static XDisplay() => X.XSetErrorHandler(IgnoreErrors);
 
     /// <summary>Opens the display <paramref name="name"/> (":7"), or the one named by the DISPLAY variable.</summary>
     public XDisplay(string? name = null)
@@ -71,12 +77,15 @@ public sealed class XDisplay : IDisposable
     }
 
     /// <summary>What the window shows now, top row first.</summary>
-    public Color32[,] Capture(IntPtr window)
+    public Color32[,] Capture(IntPtr window) => TryCapture(window) ?? throw new InvalidOperationException("the window's picture cannot be read");
+
+    /// <summary>What the window shows now, top row first; nothing while it cannot be read (not shown on the screen yet).</summary>
+    public Color32[,]? TryCapture(IntPtr window)
     {
         if (X.XGetGeometry(_display, window, out _, out _, out _, out var width, out var height, out _, out _) == 0)
             throw new InvalidOperationException("the window is gone");
         var image = X.XGetImage(_display, window, 0, 0, width, height, nuint.MaxValue, ZPixmap);
-        if (image == IntPtr.Zero) throw new InvalidOperationException("the window's picture cannot be read");
+        if (image == IntPtr.Zero) return null;
         try
         {
             var data = Marshal.ReadIntPtr(image, 16);
@@ -136,6 +145,9 @@ public sealed class XDisplay : IDisposable
 
     private static class X
     {
+        public delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+        [DllImport("libX11.so.6")] public static extern IntPtr XSetErrorHandler(ErrorHandler handler);
         [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(string? name);
         [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] public static extern int XSync(IntPtr display, int discard);
