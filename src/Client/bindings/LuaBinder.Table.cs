@@ -306,7 +306,12 @@ public static partial class LuaBinder
         typeof(THorizontalLayout),
         typeof(TTextSizeFitter),
         typeof(TLayoutPadding),
+        typeof(TListViewPadding),
+        typeof(TListViewItemClickHandler),
         // Veltro.UI.TListView
+        typeof(TListView.ListViewItem),
+        typeof(TListView.ListViewType),
+        typeof(TListView.ListViewDirection),
         typeof(TListView.ListViewLoadMoreState),
         // Analytics
         typeof(AnalyticsAPI),

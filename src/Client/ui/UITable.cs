@@ -56,6 +56,9 @@ public class UITable : UITableLifecycle
     /// <summary>The bindings, in authored order; binding names must be unique.</summary>
     public List<BindPair> binds = new();
 
+    /// <summary>The click relay of a list item template (set by its list when the template is clickable), or nothing.</summary>
+    public Veltro.UI.TListViewItemClickHandler? clickHandler;
+
     private readonly Dictionary<string, SceneObject> map = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UIComponent> m_uiComponents = new(StringComparer.Ordinal);
     private RectTransform? rectTransform;
