@@ -32,6 +32,9 @@ public abstract class TListViewTest : UiTest
 
     protected RectTransform Viewport { get; private set; } = null!;
 
+    /// <summary>Whether the templates <see cref="MakeList"/> builds have an "obj" child spanning them.</summary>
+    protected bool TemplatesWithObj { get; set; }
+
     /// <summary>
     /// Builds the list with templates of the given sizes (template t is named "T{t}"), lets <paramref name="configure"/>
     /// set its fields, then shows it. <paramref name="view"/> is the viewport's size (300 x 600 by default).
@@ -53,7 +56,7 @@ public abstract class TListViewTest : UiTest
         scroll.Content = Content;
         scroll.Viewport = Viewport;
         var list = node.AddComponent<TListView>();
-        list.itemPrefabs = templates.Select((s, t) => new TListView.ItemPrefab { nodeTable = Template("T" + t, s), clickable = true }).ToArray();
+        list.itemPrefabs = templates.Select((s, t) => new TListView.ItemPrefab { nodeTable = Template("T" + t, s, TemplatesWithObj), clickable = true }).ToArray();
         configure?.Invoke(list);
         node.SetActive(true);
         List = list;

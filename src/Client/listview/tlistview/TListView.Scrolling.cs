@@ -89,6 +89,8 @@ public partial class TListView
         }
         adsorbPivotCoroutine = null;
         contentRect.AnchoredPosition = targetAdsorbPos;
+        // The landing is a move the scroll reaction sees; it must not take it for the end of a fling and adsorb again.
+        lastVelocity = 0f;
         if (targetAdsorbItem is { } e) OnItemAdsorbFinished?.Invoke(e.index, e.data!, e.nodeTable!);
     }
 
