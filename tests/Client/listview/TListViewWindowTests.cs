@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.Window;
+
+namespace Client.Tests.ListView;
+
+/// <summary>
+/// A list of 50 coloured rows jumped to its eleventh row, drawn into a real window under Xvfb; the screenshot
+/// is kept in the test output's "screenshots" folder.
+/// </summary>
+public class TListViewWindowTests : TListViewTest
+{
+    private static readonly Color32[] Colours = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255)];
+    private static readonly Color32 Black = new(0, 0, 0, 255);
+
+    private static void AssertColor(Texture2D shot, int x, int y, Color32 expected)
+    {
+        var c = shot.GetPixel32(x, y);
+        var ok = Math.Abs(c.R - expected.R) <= 8 && Math.Abs(c.G - expected.G) <= 8 && Math.Abs(c.B - expected.B) <= 8;
+        Assert.True(ok, $"pixel ({x}, {y}) is {c}, expected {expected}");
+    }
+
+    [Fact]
+    public void Rows_shown_after_a_jump_are_drawn_in_their_places_and_clipped_by_the_viewport()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
+        using var host = new WindowHost(Engine, new WindowOptions { Width = 800, Height = 600, Resizable = false, ClearColor = Color.Black });
+        using var renderer = UiRenderer.AttachTo(host, Engine);
+        MakeList(l => l.GetComponent<Image>()!.Color = new Color(0, 0, 0));
+        List.OnItemChange = (i, _, node) => node.GetComponent<Image>()!.Color = new Color(Colours[i % 3].R / 255f, Colours[i % 3].G / 255f, Colours[i % 3].B / 255f);
+        List.SetData(Data(50));
+
+        // Row 10's centre (1250) on the middle: rows 8 to 12 meet the viewport.
+        List.LocationToItemIndex(10, 0.5f);
+        Step();
+        Assert.Equal([8, 9, 10, 11, 12], Shown());
+
+        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "tlistview.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Delete(path);
+        renderer.RequestScreenshot(path);
+        Assert.True(host.RunFrame());
+        var shot = new Texture2D(1, 1);
+        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+
+        AssertColor(shot, 250, 300, Colours[10 % 3]);
+        AssertColor(shot, 250, 420, Colours[9 % 3]);
+        AssertColor(shot, 250, 180, Colours[11 % 3]);
+        AssertColor(shot, 250, 60, Colours[12 % 3]);
+        AssertColor(shot, 250, 540, Colours[8 % 3]);
+        // The gaps between rows, and the screen beside the viewport.
+        AssertColor(shot, 250, 360, Black);
+        AssertColor(shot, 250, 480, Black);
+        AssertColor(shot, 50, 300, Black);
+        AssertColor(shot, 450, 300, Black);
+        Assert.Empty(Exceptions);
+    }
+}
