@@ -41,6 +41,8 @@ public sealed class OwnControlHandleTests : ControlTest
     {
         _ = message;
         var node = Box("Node", 0, 0, 100, 100, image: false).SceneObject;
+        // A list view woken without templates rightly logs that it has none; unwoken, it is just a component.
+        if (kind == typeof(TListView)) node.SetActive(false);
         var control = node.AddComponent(kind);
         var handle = new UIComponent(node);
 

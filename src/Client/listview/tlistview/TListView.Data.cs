@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lumo;
-using LuaRuntime;
+using Lumo.UI;
 
 namespace Veltro.UI;
 
@@ -238,21 +238,14 @@ public partial class TListView
         layoutStale = true;
     }
 
-    /// <summary>The index of the first entry holding that very object; -1 when none does or before initialisation.</summary>
+    /// <summary>The index of the first entry holding that very object (a script table by its reference, a text or number by its value); -1 when none does or before initialisation.</summary>
     public int GetItemIndexByItemData(object? data)
     {
         if (!IsInitialized) return -1;
         var items = listViewItems!;
         for (var i = 0; i < items.Count; i++)
-            if (SameData(items[i].data, data)) return i;
+            if (ListData.Same(items[i].data, data)) return i;
         return -1;
-    }
-
-    // Scripts pass a table again as a new handle on the same reference; the same reference is the same object.
-    private static bool SameData(object? held, object? asked)
-    {
-        if (ReferenceEquals(held, asked)) return true;
-        return held is LuaHandle a && asked is LuaHandle b && a.Reference > 0 && a.Reference == b.Reference && ReferenceEquals(a.State, b.State);
     }
 
     /// <summary>The node table of entry <paramref name="index"/> while it is shown, else none.</summary>

@@ -80,18 +80,26 @@ public partial class TListView
 
     private IEnumerator ScrollToAdsorbPivotCoroutine(int axis)
     {
-        while (true)
-        {
-            var position = contentRect!.AnchoredPosition;
-            if (MathF.Abs(position[axis] - targetAdsorbPos[axis]) <= updateThreshold) break;
-            contentRect.AnchoredPosition = Vector2.Lerp(position, targetAdsorbPos, Math.Clamp(Engine.Clock.UnscaledDeltaTime * adsorbToPivotSpeed, 0f, 1f));
-            yield return null;
-        }
+        // The target may move while this runs: a new adsorb retargets it.
+        var ease = EaseContent(axis, () => targetAdsorbPos, () => adsorbToPivotSpeed);
+        while (ease.MoveNext()) yield return ease.Current;
         adsorbPivotCoroutine = null;
-        contentRect.AnchoredPosition = targetAdsorbPos;
+        contentRect!.AnchoredPosition = targetAdsorbPos;
         // The landing is a move the scroll reaction sees; it must not take it for the end of a fling and adsorb again.
         lastVelocity = 0f;
         if (targetAdsorbItem is { } e) OnItemAdsorbFinished?.Invoke(e.index, e.data!, e.nodeTable!);
+    }
+
+    // Both easings: each frame the content goes the share (unscaled frame time x speed) of its remaining way
+    // to the target, until it is within the threshold along the watched axis; the caller then lands it exactly.
+    private IEnumerator EaseContent(int axis, Func<Vector2> target, Func<float> speed)
+    {
+        while (MathF.Abs(contentRect!.AnchoredPosition[axis] - target()[axis]) > updateThreshold)
+        {
+            var fraction = Math.Clamp(Engine.Clock.UnscaledDeltaTime * speed(), 0f, 1f);
+            contentRect.AnchoredPosition = Vector2.Lerp(contentRect.AnchoredPosition, target(), fraction);
+            yield return null;
+        }
     }
 
     private void StopAdsorb()
@@ -125,16 +133,10 @@ public partial class TListView
 
     private IEnumerator ScrollToItemIndexCoroutine(Vector2 target)
     {
-        var axis = IsVertical ? 1 : 0;
-        while (true)
-        {
-            var position = contentRect!.AnchoredPosition;
-            if (MathF.Abs(position[axis] - target[axis]) <= updateThreshold) break;
-            contentRect.AnchoredPosition = Vector2.Lerp(position, target, Math.Clamp(Engine.Clock.UnscaledDeltaTime * scrollToItemSpeed, 0f, 1f));
-            yield return null;
-        }
+        var ease = EaseContent(IsVertical ? 1 : 0, () => target, () => scrollToItemSpeed);
+        while (ease.MoveNext()) yield return ease.Current;
         scrollToItemCoroutine = null;
-        contentRect.AnchoredPosition = target;
+        contentRect!.AnchoredPosition = target;
         if (autoAdsorb) StartAdsorbToPivot();
     }
 
