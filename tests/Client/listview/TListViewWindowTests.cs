@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Window;
+using static Client.Tests.UI.WindowShot;
 
 namespace Client.Tests.ListView;
 
@@ -14,13 +15,6 @@ public class TListViewWindowTests : TListViewTest
 {
     private static readonly Color32[] Colours = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255)];
     private static readonly Color32 Black = new(0, 0, 0, 255);
-
-    private static void AssertColor(Texture2D shot, int x, int y, Color32 expected)
-    {
-        var c = shot.GetPixel32(x, y);
-        var ok = Math.Abs(c.R - expected.R) <= 8 && Math.Abs(c.G - expected.G) <= 8 && Math.Abs(c.B - expected.B) <= 8;
-        Assert.True(ok, $"pixel ({x}, {y}) is {c}, expected {expected}");
-    }
 
     [Fact]
     public void Rows_shown_after_a_jump_are_drawn_in_their_places_and_clipped_by_the_viewport()
@@ -37,13 +31,7 @@ public class TListViewWindowTests : TListViewTest
         Step();
         Assert.Equal([8, 9, 10, 11, 12], Shown());
 
-        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "tlistview.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+        var shot = UI.WindowShot.Take(host, renderer, "tlistview.png");
 
         AssertColor(shot, 250, 300, Colours[10 % 3]);
         AssertColor(shot, 250, 420, Colours[9 % 3]);
