@@ -250,6 +250,7 @@ public static partial class LuaBinder
         typeof(TweenConfig),
         typeof(ListViewBaseImp),
         typeof(ListViewInitParam),
+        typeof(TurntableLoopImp),
         typeof(TRichText),
         typeof(TRichIconItem),
         typeof(TRichIconDefine),

@@ -151,7 +151,7 @@ public partial class ListView
 
     // Once per frame (and from FinishSnapImmediately): finds the nearest item when the container moved and
     // moves the container one damped step towards the target.
-    private void UpdateSnapMove(bool immediate)
+    internal void UpdateSnapMove(bool immediate)
     {
         if (!mItemSnapEnable || mItemList.Count == 0) return;
         var container = mContainerTrans!.LocalPosition;
