@@ -256,6 +256,9 @@ public static partial class LuaBinder
         typeof(TRichIconDefine),
         typeof(TRichTextUtility),
         typeof(PageImp),
+        typeof(ScrollViewLayers),
+        // Lumo.UI.ScrollViewLayers
+        typeof(ScrollViewLayers.UIEvent),
         // Lumo.TilvaneGame
         typeof(Cell),
         typeof(CellObject),
