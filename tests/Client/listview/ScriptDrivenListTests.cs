@@ -76,4 +76,38 @@ public sealed class ScriptDrivenListTests : ListViewTest
         Assert.Equal((16, 25), (List.ShownMinItemIndex, List.ShownMaxItemIndex));
         Assert.Empty(Exceptions);
     }
+
+    [Fact]
+    public void A_script_loads_more_when_its_tip_row_is_clicked()
+    {
+        MakeList(imp: ListViewImpEnum.ClickAndLoadMoreImp, templates: [
+            new ItemPrefabConfData { mItemPrefab = ItemTemplate("Row") },
+            new ItemPrefabConfData { mItemPrefab = ItemTemplate("Tip", height: 50f) },
+        ]);
+        _lua.SetGlobal("list", List);
+        Lua("""
+            local UI = Lumo.UI
+            tips, loaded = {}, 0
+            list.GetPrefabIndexByItemData = function(data) if data == nil then return 1 end return 0 end
+            list.OnItemDataChange = function(ui, data) end
+            list.OnItemDataChange2 = function(ui, imp)
+                tips[#tips + 1] = (imp.mLoadingTipStatus == UI.LoadingTipStatus.None) and "none" or "loading"
+            end
+            list.OnItemClick2 = function(ui, data)
+                local imp = list.BaseImp
+                imp.mLoadingTipStatus = UI.LoadingTipStatus.WaitLoad
+                imp:OnRequestLoadMoreDataList(function() loaded = loaded + 1 end)
+                list:AppendMoreDataList({ { id = 3 }, { id = 4 } })
+            end
+            list:SetData({ { id = 1 }, { id = 2 } })
+            """);
+        Assert.Equal(3, List.ItemTotalCount);
+        // The tip row lies 200..250 below the top: screen y 300..350.
+        Tap(250f, 320f);
+        Assert.Equal(1.0, Lua("return loaded"));
+        Assert.Equal(5, List.ItemTotalCount);
+        Assert.Equal(LoadingTipStatus.None, ((ClickAndLoadMoreImp)List.BaseImp!).mLoadingTipStatus);
+        Assert.Equal("none none", Lua("return table.concat(tips, ' ')"));
+        Assert.Equal("Tip", List.GetShownItemByItemIndex(4)!.ItemPrefabName);
+    }
 }
