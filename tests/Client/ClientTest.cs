@@ -86,10 +86,23 @@ public abstract class ClientTest : IDisposable
         Lumo.UI.TRichTextUtility.ResetForTests();
     }
 
-    public virtual void Dispose()
+    private bool _released;
+
+    /// <summary>
+    /// Forgets the client's singletons and closes the engine, once. The Lua state among them belongs to the thread
+    /// the test ran on, so a test that awaits in its clean-up (and may resume on another thread) calls this first.
+    /// </summary>
+    protected void ReleaseClient()
     {
+        if (_released) return;
+        _released = true;
         ResetStatics();
         Engine.Dispose();
+    }
+
+    public virtual void Dispose()
+    {
+        ReleaseClient();
         try { Directory.Delete(TempDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -240,7 +240,9 @@ public sealed class MyLuaManager
     /// <summary>Closes the state and forgets the instance, as a new run would.</summary>
     internal static void ResetForTests()
     {
-        instance?.m_luaState?.Close();
+        var closing = instance;
+        // Forgotten even when closing fails, so that one failing test does not hand its state to every later one.
         instance = null;
+        closing?.m_luaState?.Close();
     }
 }

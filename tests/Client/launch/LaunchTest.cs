@@ -60,6 +60,8 @@ public abstract class LaunchTest : ClientTest, IAsyncLifetime
 
     public virtual async Task DisposeAsync()
     {
+        // The client goes on the test's own thread: the servers' stops complete on threads of theirs, where the rest of the clean-up then runs.
+        ReleaseClient();
         await Site.DisposeAsync();
         await LogServer.DisposeAsync();
     }
