@@ -5,10 +5,12 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.Window;
 using Game;
+using TestSupport;
 
 namespace Client.Tests.Foundation;
 
 /// <summary>The texture tool's captures of a real window under Xvfb: a red left half and a blue right half.</summary>
+[Collection(WindowCollection.Name)]
 public class TextureToolWindowTests : ClientTest
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game;
 using Lumo.UI;
+using TestSupport;
 
 namespace Client.Tests.UI;
 
@@ -11,6 +12,7 @@ namespace Client.Tests.UI;
 /// A gradient, a half disc, a mirrored image and a slope-fill sweep stopped halfway, drawn into a real window
 /// under Xvfb; the screenshot is kept in the test output's "screenshots" folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class UiEffectsWindowTests : ClientTest
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);

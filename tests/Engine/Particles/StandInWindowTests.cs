@@ -4,10 +4,12 @@ using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.Window;
+using TestSupport;
 
 namespace Engine.Tests.Particles;
 
 /// <summary>A particle burst and a tweened image in a real window under Xvfb; the screenshot is kept in the test output's "screenshots" folder.</summary>
+[Collection(WindowCollection.Name)]
 public class StandInWindowTests : EngineTest
 {
     private static RectTransform Place(SceneObject parent, string name, float x, float y, float w, float h, bool active = true)

@@ -3,10 +3,12 @@ using Engine.Fonts;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.Window;
+using TestSupport;
 
 namespace Engine.Tests.Rendering;
 
 /// <summary>Canvases drawn into a real window under Xvfb; screenshots are kept in the test output's "screenshots" folder.</summary>
+[Collection(WindowCollection.Name)]
 public class CanvasWindowTests : EngineTest
 {
     private static readonly Color32 Background = new(0, 0, 0, 255);

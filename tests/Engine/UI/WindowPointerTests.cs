@@ -1,10 +1,10 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Fonts;
 using Engine.Rendering;
 using Engine.Tests.Rendering;
 using Engine.UI;
 using Engine.Window;
+using TestSupport;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Tests.UI;
@@ -14,18 +14,18 @@ namespace Engine.Tests.UI;
 /// extension of the X server), so that input travels the whole way: X server, window library, window host,
 /// input module, controls. Screenshots are kept in the test output's "screenshots" folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowPointerTests : EngineTest
 {
-    private static class X
+    // Frames a window may take to report an event that the X server has processed: it shows at the next poll or
+    // the one after, so the bound only ends a test whose event never comes.
+    private const int FramesToSeeAnEvent = 1000;
+
+    /// <summary>Runs frames until <paramref name="seen"/> holds, at most <see cref="FramesToSeeAnEvent"/>.</summary>
+    private static void RunUntil(WindowHost host, Func<bool> seen)
     {
-        [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] public static extern int XSync(IntPtr display, int discard);
-        [DllImport("libXtst.so.6")] public static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-        [DllImport("libXtst.so.6")] public static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
-        [DllImport("libXtst.so.6")] public static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
-        [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
-        public const nuint ControlL = 0xffe3;
+        for (var f = 0; f < FramesToSeeAnEvent && !seen(); f++) Assert.True(host.RunFrame());
+        Assert.True(seen());
     }
 
     private const int Width = 400;
@@ -95,38 +95,27 @@ public class WindowPointerTests : EngineTest
         // Rows of 24 pixels from the top: red, green, red...
         Assert.Equal("rgrgrgrgrgrg", Column(before));
 
-        var display = X.XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, display);
-        try
+        using var input = new SyntheticInput();
+        var origin = RL.GetWindowPosition();
+        void MoveTo(int x, int y)
         {
-            var origin = RL.GetWindowPosition();
-            void MoveTo(int x, int y)
-            {
-                X.XTestFakeMotionEvent(display, -1, (int)origin.X + x, (int)origin.Y + y, 0);
-                X.XSync(display, 0);
-                // The window library sees the event in one of the next frames: run frames until the host reports it.
-                var want = new Vector2(x, Height - y);
-                for (var f = 0; f < 120 && Engine.Input.PointerPosition != want; f++) Assert.True(host.RunFrame());
-                Assert.Equal(want, Engine.Input.PointerPosition);
-            }
-            void Button(bool down)
-            {
-                X.XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
-                X.XSync(display, 0);
-                for (var f = 0; f < 120 && Engine.Input.PointerHeld != down; f++) Assert.True(host.RunFrame());
-                Assert.Equal(down, Engine.Input.PointerHeld);
-            }
+            input.MoveTo((int)origin.X + x, (int)origin.Y + y);
+            var want = new Vector2(x, Height - y);
+            RunUntil(host, () => Engine.Input.PointerPosition == want);
+            Assert.Equal(want, Engine.Input.PointerPosition);
+        }
+        void Button(bool down)
+        {
+            input.Button(1, down);
+            RunUntil(host, () => Engine.Input.PointerHeld == down);
+            Assert.Equal(down, Engine.Input.PointerHeld);
+        }
 
-            MoveTo(200, 250);
-            Button(down: true);
-            // Upwards in steps of 15 pixels: past the drag threshold at once, then 8 more steps.
-            for (var step = 1; step <= 9; step++) MoveTo(200, 250 - 15 * step);
-            Button(down: false);
-        }
-        finally
-        {
-            X.XCloseDisplay(display);
-        }
+        MoveTo(200, 250);
+        Button(down: true);
+        // Upwards in steps of 15 pixels: past the drag threshold at once, then 8 more steps.
+        for (var step = 1; step <= 9; step++) MoveTo(200, 250 - 15 * step);
+        Button(down: false);
         for (var i = 0; i < 3; i++) Assert.True(host.RunFrame());
 
         // The drag begins where it crossed the threshold (15 pixels up), so the content moved by the other 120.
@@ -143,42 +132,28 @@ public class WindowPointerTests : EngineTest
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
         using var host = new WindowHost(Engine, new WindowOptions { Width = Width, Height = Height, Resizable = false, ClearColor = Color.Black });
-        var display = X.XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, display);
+        using var input = new SyntheticInput();
         string Touches()
         {
-            var input = Engine.Input;
-            return string.Join(" ", Enumerable.Range(0, input.TouchCount).Select(i => input.GetTouch(i)).Select(t => t.FingerId + "@" + t.Position.X + "," + t.Position.Y));
+            var touches = Engine.Input;
+            return string.Join(" ", Enumerable.Range(0, touches.TouchCount).Select(i => touches.GetTouch(i)).Select(t => t.FingerId + "@" + t.Position.X + "," + t.Position.Y));
         }
-        try
-        {
-            var origin = RL.GetWindowPosition();
-            void Until(Func<bool> seen)
-            {
-                X.XSync(display, 0);
-                for (var f = 0; f < 120 && !seen(); f++) Assert.True(host.RunFrame());
-                Assert.True(seen());
-            }
-            X.XTestFakeMotionEvent(display, -1, (int)origin.X + 200, (int)origin.Y + 150, 0);
-            Until(() => Engine.Input.PointerPosition == new Vector2(200, 150));
-            var control = X.XKeysymToKeycode(display, X.ControlL);
-            X.XTestFakeKeyEvent(display, control, 1, 0);
-            Until(() => Engine.Input.GetKey(Key.LeftControl));
-            X.XTestFakeMotionEvent(display, -1, (int)origin.X + 230, (int)origin.Y + 130, 0);
-            X.XTestFakeButtonEvent(display, 1, 1, 0);
-            Until(() => Engine.Input.FingersDown == 2);
-            Assert.Equal("0@230,170 1@170,130", Touches());
-            X.XTestFakeMotionEvent(display, -1, (int)origin.X + 260, (int)origin.Y + 150, 0);
-            Until(() => Engine.Input.PointerPosition == new Vector2(260, 150));
-            Assert.Equal("0@260,150 1@140,150", Touches());
-            X.XTestFakeKeyEvent(display, control, 0, 0);
-            Until(() => Engine.Input.FingersDown == 1);
-            X.XTestFakeButtonEvent(display, 1, 0, 0);
-            Until(() => Engine.Input.FingersDown == 0);
-        }
-        finally
-        {
-            X.XCloseDisplay(display);
-        }
+        var origin = RL.GetWindowPosition();
+        void Until(Func<bool> seen) => RunUntil(host, seen);
+        input.MoveTo((int)origin.X + 200, (int)origin.Y + 150);
+        Until(() => Engine.Input.PointerPosition == new Vector2(200, 150));
+        input.Key(SyntheticInput.ControlL, down: true);
+        Until(() => Engine.Input.GetKey(Key.LeftControl));
+        input.MoveTo((int)origin.X + 230, (int)origin.Y + 130);
+        input.Button(1, down: true);
+        Until(() => Engine.Input.FingersDown == 2);
+        Assert.Equal("0@230,170 1@170,130", Touches());
+        input.MoveTo((int)origin.X + 260, (int)origin.Y + 150);
+        Until(() => Engine.Input.PointerPosition == new Vector2(260, 150));
+        Assert.Equal("0@260,150 1@140,150", Touches());
+        input.Key(SyntheticInput.ControlL, down: false);
+        Until(() => Engine.Input.FingersDown == 1);
+        input.Button(1, down: false);
+        Until(() => Engine.Input.FingersDown == 0);
     }
 }

@@ -1,8 +1,10 @@
 using Engine.Window;
+using TestSupport;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class WindowHostTests : EngineTest
 {
     [Fact]

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Window;
 using Lumo.OrbivexGame;
+using TestSupport;
 
 namespace Client.Tests.Games.Bubble;
 
@@ -11,6 +12,7 @@ namespace Client.Tests.Games.Bubble;
 /// The development scene drawn into a real 540 by 960 window under Xvfb (the canvas at half scale); the
 /// screenshots are kept in the test output's "screenshots" folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class HarnessWindowTests : ClientTest
 {
     private static string ScreenshotPath(string name)

@@ -3,10 +3,12 @@ using Engine.Rendering;
 using Engine.Window;
 using Lumo.TilvaneGame;
 using Match3Harness;
+using TestSupport;
 
 namespace Client.Tests.Games.Match3;
 
 /// <summary>The harness scene drawn in a real window under Xvfb; the screenshot is kept in the test output's "screenshots" folder.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class HarnessWindowTests : ClientTest
 {
     [Fact]
