@@ -162,7 +162,7 @@ public sealed class ContentServer : IAsyncDisposable
     private async Task Serve(HttpContext context)
     {
         var path = (context.Request.Path.Value ?? "").TrimStart('/');
-        var fault = TakeFault(path);
+        var (fault, gate) = TakeFault(path);
         var request = new ServedRequest(path, fault?.Kind);
         lock (_lock) _requests.Add(request);
         Received?.Invoke(request);
@@ -181,7 +181,7 @@ public sealed class ContentServer : IAsyncDisposable
                 await Answer(context, StatusCodes.Status500InternalServerError, "server error (fault)");
                 return;
             case FaultKind.Stall:
-                if (!await Hold(context)) return;
+                if (!await Hold(context, gate)) return;
                 break;
         }
 
@@ -219,24 +219,24 @@ public sealed class ContentServer : IAsyncDisposable
         }
     }
 
-    private ContentFault? TakeFault(string path)
+    // The gate is taken with the fault: a request whose stall began before a Release is let go by that Release,
+    // however long the request takes from here to its wait.
+    private (ContentFault? Fault, Task Gate) TakeFault(string path)
     {
         lock (_lock)
         {
             var key = _faults.ContainsKey(path) ? path : _faults.Keys.Where(k => k.EndsWith('*') && path.StartsWith(k[..^1], StringComparison.Ordinal)).MaxBy(k => k.Length);
-            if (key is null) return null;
+            if (key is null) return (null, _gate.Task);
             var (fault, left) = _faults[key];
-            if (left <= 0) return null;
+            if (left <= 0) return (null, _gate.Task);
             _faults[key] = (fault, left == int.MaxValue ? left : left - 1);
-            return fault;
+            return (fault, _gate.Task);
         }
     }
 
     // Answers whether the request goes on: false when the client left or the server is stopping.
-    private async Task<bool> Hold(HttpContext context)
+    private async Task<bool> Hold(HttpContext context, Task gate)
     {
-        Task gate;
-        lock (_lock) gate = _gate.Task;
         Interlocked.Increment(ref _stalled);
         try
         {

@@ -29,9 +29,17 @@ public class DownloadQueueTests : LaunchTest
             Site.Add("assetbundle/later.ab", 2, 500),
         };
         ListenForSuccess();
+        // Requests sent together may reach the server in either order. The two level-0 files are held until both
+        // are in, and the last file until the switch file is in, so the server sees the order the downloader asked in.
+        var once = new ContentFault(FaultKind.Stall, Times: 1);
+        foreach (var path in new[] { "assetbundle/ui/first.ab", "Lua/lua.ab", "assetbundle/late.ab" }) Site.Server.SetFault(Site.TreePath + path, once);
 
         StartPublishedUpdate();
         Assert.Equal([0, 0, 1, 2, 5], Downloader.waitingItems.Select(e => e.res_level));
+        StepUntil(() => Site.Server.Stalled == 2);
+        Site.Server.Release();
+        StepUntil(() => Site.Requests("res_config.txt") == 1 && Site.Server.Stalled == 1);
+        Site.Server.Release();
         StepUntil(() => LaunchTool.isAllDone);
 
         foreach (var file in files) Assert.Equal(Site.Served(file.path), ReadResource(file.path));

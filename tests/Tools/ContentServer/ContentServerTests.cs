@@ -95,6 +95,17 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_release_lets_go_a_stalled_request_that_has_not_reached_its_wait_yet()
+    {
+        _server.SetFault("versions.txt", new ContentFault(FaultKind.Stall));
+        // Raised between the look-up of the fault and the wait: where a release from the test's thread may fall.
+        _server.Received += _ => _server.Release();
+
+        Assert.Equal("{\"versions\": []}", System.Text.Encoding.UTF8.GetString(await Http.GetByteArrayAsync(_server.Url("versions.txt"))));
+        Assert.Equal([FaultKind.Stall], _server.Requests.Select(r => r.Fault));
+    }
+
+    [Fact]
     public async Task A_slow_body_still_arrives_whole()
     {
         _server.SetFault("res/1.0.1/a.ab", new ContentFault(FaultKind.Slow, BytesPerSecond: 50_000));
