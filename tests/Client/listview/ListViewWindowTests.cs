@@ -3,10 +3,12 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.Window;
 using Lumo.UI;
+using TestSupport;
 
 namespace Client.Tests.ListView;
 
 /// <summary>A list view drawn in a real window under Xvfb (the list at screen x 100..400, y 50..550 of a 420 x 600 window); the screenshot is kept in the test output's "screenshots" folder.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ListViewWindowTests : ListViewTest
 {
     private static readonly Color32[] Colours = [new(220, 40, 40, 255), new(40, 200, 60, 255), new(40, 80, 220, 255)];

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.Window;
 using static Client.Tests.UI.WindowShot;
+using TestSupport;
 
 namespace Client.Tests.ListView;
 
@@ -11,6 +12,7 @@ namespace Client.Tests.ListView;
 /// A list of 50 coloured rows jumped to its eleventh row, drawn into a real window under Xvfb; the screenshot
 /// is kept in the test output's "screenshots" folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class TListViewWindowTests : TListViewTest
 {
     private static readonly Color32[] Colours = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255)];

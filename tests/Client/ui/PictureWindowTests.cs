@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Lumo;
 using LuaRuntime;
+using TestSupport;
 
 namespace Client.Tests.UI;
 
@@ -10,6 +11,7 @@ namespace Client.Tests.UI;
 /// A template copied from its archive, with pictures set by path and a bar eased from a script, drawn into a real
 /// window under Xvfb; the screenshot is kept in the test output's "screenshots" folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PictureWindowTests : UiAssetTest
 {
     private const string ScreenJson = """

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Lumo.UI;
+using TestSupport;
 
 namespace Client.Tests.UI;
 
@@ -10,6 +11,7 @@ namespace Client.Tests.UI;
 /// A rich text with an icon, a link and an underline, and a scratch card scratched by a finger, drawn into a
 /// real window under Xvfb; the screenshot is kept in the test output's "screenshots" folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class RichTextWindowTests : RichTextTest
 {
     private static readonly Color32 Black = new(0, 0, 0, 255);
