@@ -6,7 +6,9 @@ namespace LuaRuntime;
 /// The host objects a state's scripts hold: each lives in a numbered slot that its userdata
 /// carries, until Lua collects the userdata. One object has one userdata while that lives (a
 /// weak-valued cache table), so scripts can compare and key by objects. The metatable of an object
-/// is the class table of its type, or of its nearest base type that has one.
+/// is the class table of its type, or of its nearest base type that has one; a type known by no base
+/// nearer than <see cref="object"/> takes the table of an interface it implements, when one has a table
+/// (a list of any element type reaches the scripts as a list).
 /// </summary>
 internal sealed unsafe class LuaObjectTable
 {
@@ -17,6 +19,7 @@ internal sealed unsafe class LuaObjectTable
     private readonly Dictionary<int, Type> typeOfMetatable = [];
     // what a type without a metatable of its own uses, found along its bases; forgotten when a type gets one
     private readonly Dictionary<Type, int> inheritedMetatables = [];
+    private readonly List<(Type Interface, int Reference)> interfaceMetatables = [];
     private readonly Dictionary<IntPtr, int> sharedFunctions = [];
     private readonly Stack<int> freeSlots = new();
     private readonly int cache;
@@ -87,6 +90,11 @@ internal sealed unsafe class LuaObjectTable
         L.PushLightUserdata(ShimNative.shim_classkey(LuaClassKeys.Type));
         L.PushNumber(reference);
         L.RawSet(index);
+        if (type.IsInterface)
+        {
+            interfaceMetatables.RemoveAll(e => e.Interface == type);
+            interfaceMetatables.Add((type, reference));
+        }
         ownMetatables[type] = reference;
         typeOfMetatable[reference] = type;
         inheritedMetatables.Clear();
@@ -137,10 +145,25 @@ internal sealed unsafe class LuaObjectTable
     {
         if (ownMetatables.TryGetValue(type, out int reference) || inheritedMetatables.TryGetValue(type, out reference)) return reference;
         reference = defaultMetatable;
+        var found = typeof(object);
         for (var t = type.BaseType; t is not null; t = t.BaseType)
         {
-            if (ownMetatables.TryGetValue(t, out reference)) break;
-            reference = defaultMetatable;
+            if (ownMetatables.TryGetValue(t, out int own))
+            {
+                reference = own;
+                found = t;
+                break;
+            }
+        }
+        // found once per type, so the interface test never runs on a call
+        if (found == typeof(object))
+        {
+            foreach (var (face, own) in interfaceMetatables)
+            {
+                if (!face.IsAssignableFrom(type)) continue;
+                reference = own;
+                break;
+            }
         }
         inheritedMetatables[type] = reference;
         return reference;

@@ -144,6 +144,18 @@ public sealed unsafe class LuaRegistration
         }
     }
 
+    /// <summary>
+    /// Declares the elements of the innermost class's objects: <c>x[i]</c> with a number <c>i</c> runs the getter
+    /// on (object, i), and <c>x[i] = v</c> the setter on (object, i, v), or raises "the elements of T are
+    /// read-only" when the setter is null. Found along the bases like variables.
+    /// </summary>
+    public void Elements(delegate*<LuaStack, int> getter, delegate*<LuaStack, int> setter)
+    {
+        RequireFrame();
+        ShimNative.shim_setaccessor(L.Handle, -1, LuaClassKeys.Getters, null, 0, (IntPtr)getter);
+        if (setter != null) ShimNative.shim_setaccessor(L.Handle, -1, LuaClassKeys.Setters, null, 0, (IntPtr)setter);
+    }
+
     /// <summary>Pushes the class table of <paramref name="type"/>, an empty placeholder when the type is not registered yet.</summary>
     public void PushClassTable(Type type)
     {

@@ -125,10 +125,10 @@ public sealed class ExportGenerator : IIncrementalGenerator
 
     private static INamedTypeSymbol? Exportable(ITypeSymbol? symbol, TypeOfExpressionSyntax entry, List<string> errors)
     {
-        if (symbol is INamedTypeSymbol { IsUnboundGenericType: false, TypeKind: TypeKind.Class or TypeKind.Struct or TypeKind.Enum } named
+        if (symbol is INamedTypeSymbol { IsUnboundGenericType: false, TypeKind: TypeKind.Class or TypeKind.Struct or TypeKind.Enum or TypeKind.Interface } named
             && !named.TypeArguments.Any(a => a is ITypeParameterSymbol))
             return named;
-        errors.Add($"{entry} is not a class, structure or enum that scripts can be given");
+        errors.Add($"{entry} is not a class, structure, enum or interface that scripts can be given");
         return null;
     }
 }

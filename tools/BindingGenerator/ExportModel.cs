@@ -56,6 +56,9 @@ internal sealed class ExportedType(INamedTypeSymbol symbol, int index)
 
     public List<Variable> Variables { get; } = [];
 
+    /// <summary>The element access of its objects by number keys (an indexer by int, or the list interface), or null.</summary>
+    public Element? Element { get; set; }
+
     /// <summary>The enum's value names, in declaration order.</summary>
     public List<string> EnumValues { get; } = [];
 
@@ -140,4 +143,17 @@ internal sealed class Variable(string name, ValueKind kind, bool isStatic, bool 
     public bool IsStatic { get; } = isStatic;
 
     public bool Writable { get; } = writable;
+}
+
+/// <summary>The elements of an object, read and written as <c>x[i]</c> with a number <c>i</c>, counted from 0 like the host's own indexer.</summary>
+internal sealed class Element(ValueKind kind, string read, string? write)
+{
+    /// <summary>The kind of one element, for the push of a read.</summary>
+    public ValueKind Kind { get; } = kind;
+
+    /// <summary>The expression of element <c>index</c> of <c>self</c>.</summary>
+    public string Read { get; } = read;
+
+    /// <summary>The statement that stores the script's value (stack index 3) as element <c>index</c> of <c>self</c>; null when read-only.</summary>
+    public string? Write { get; } = write;
 }

@@ -6,9 +6,11 @@ namespace BindingGenerator;
 
 /// <summary>
 /// Which members of an exported type the scripts see: its public methods (all overloads of a name in
-/// one function), constructors as "New" (not on components), operators as metamethods, and public
-/// fields and properties as variables; never generic methods, accessors, events, compiler-made members,
-/// members marked not for scripts or excluded by the table, or members whose types scripts cannot pass.
+/// one function), constructors as "New" (not on components), operators as metamethods, public
+/// fields and properties as variables, and an indexer by int (or, for a list without one, the list
+/// interface's) as the elements of its objects; never generic methods, accessors, events, other indexers,
+/// compiler-made members, members marked not for scripts or excluded by the table, or members whose
+/// types scripts cannot pass.
 /// Members of bases that are not registered at start-up themselves (not exported, or opened only on
 /// request) are declared on the type, since no table of theirs is there to reach them through.
 /// </summary>
@@ -16,6 +18,7 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
 {
     private const string NotForScripts = "LuaRuntime.NotForScriptsAttribute";
     private const string CompilerGenerated = "System.Runtime.CompilerServices.CompilerGeneratedAttribute";
+    private const string ListInterface = "System.Collections.IList";
 
     // C# operator methods as Lua metamethods, with the operator the generated code applies.
     private static readonly Dictionary<string, (string Metamethod, string Token)> Operators = new()
@@ -62,6 +65,12 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
             }
             declared.UnionWith(names);
         }
+        if (type.Shape != TypeShape.Static && type.Element is null && Implements(symbol, ListInterface))
+        {
+            // a list without an indexer of its own (an array): its elements through the list interface, by their run-time kinds
+            var any = ValueKind.Of(compilation.GetSpecialType(SpecialType.System_Object), nullable: true)!;
+            type.Element = new Element(any, $"((global::{ListInterface})self)[index]", "global::Game.Bindings.LuaArgs.SetElement(L, self, index, 3);");
+        }
         if (type.Shape != TypeShape.Static && !type.IsComponent && !symbol.IsAbstract) AddConstructors(type);
     }
 
@@ -95,6 +104,10 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
         yield return type.Symbol;
         if (type.Shape == TypeShape.Static) yield break;
         for (var t = type.Symbol.BaseType; t is not null && !bases.Contains(t); t = t.BaseType) yield return t;
+        // an interface has no base class: the interfaces it extends stand in for one
+        if (type.Symbol.TypeKind == TypeKind.Interface)
+            foreach (var inherited in type.Symbol.AllInterfaces)
+                if (!bases.Contains(inherited)) yield return inherited;
     }
 
     private bool Add(ExportedType type, ISymbol member, bool isOwn)
@@ -112,12 +125,13 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
                 if (operatorOverload is null) return false;
                 type.Group(meaning.Metamethod, type.Operators).Overloads.Add(operatorOverload);
                 return true;
+            case IPropertySymbol { IsIndexer: true } indexer:
+                return AddElement(type, indexer);
             case IPropertySymbol property:
-                if (property.IsIndexer || property.ReturnsByRef || property.ReturnsByRefReadonly || !Public(property.GetMethod)) return false;
+                if (property.ReturnsByRef || property.ReturnsByRefReadonly || !Public(property.GetMethod)) return false;
                 var propertyKind = ValueKind.Of(property.Type, nullable: true);
                 if (propertyKind is null) return false;
-                bool writable = Public(property.SetMethod) && !property.SetMethod!.IsInitOnly && !Hidden(property.SetMethod);
-                type.Variables.Add(new Variable(property.Name, propertyKind, property.IsStatic, writable));
+                type.Variables.Add(new Variable(property.Name, propertyKind, property.IsStatic, Settable(property.SetMethod)));
                 return true;
             case IFieldSymbol field:
                 if (field.IsFixedSizeBuffer) return false;
@@ -128,6 +142,17 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
             default:
                 return false;
         }
+    }
+
+    // The one indexer by int that scripts reach as x[i]; indexers by other keys would meet the member names.
+    private bool AddElement(ExportedType type, IPropertySymbol indexer)
+    {
+        if (type.Element is not null || indexer.Parameters.Length != 1 || indexer.Parameters[0].Type.SpecialType != SpecialType.System_Int32
+            || indexer.Parameters[0].RefKind != RefKind.None || indexer.IsStatic || indexer.ReturnsByRef || indexer.ReturnsByRefReadonly
+            || !Public(indexer.GetMethod) || ValueKind.Of(indexer.Type, nullable: true) is not { } kind)
+            return false;
+        type.Element = new Element(kind, "self[index]", Settable(indexer.SetMethod) ? $"self[index] = {kind.Read("3")};" : null);
+        return true;
     }
 
     private void AddConstructors(ExportedType type)
@@ -176,6 +201,10 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
             if (!method.CanBeReferencedByName && method.MethodKind == MethodKind.Ordinary) return false;
             if (method.MethodKind == MethodKind.Ordinary && (method.IsImplicitlyDeclared || HasAttribute(method, CompilerGenerated))) return false;
         }
+        else if (member is IPropertySymbol { IsIndexer: true })
+        {
+            if (member.IsImplicitlyDeclared) return false;
+        }
         else if (member is IFieldSymbol or IPropertySymbol)
         {
             if (!member.CanBeReferencedByName || member.IsImplicitlyDeclared) return false;
@@ -194,15 +223,23 @@ internal sealed class ExposureRule(Compilation compilation, ISet<string> exclude
 
     private static bool Public(IMethodSymbol? accessor) => accessor is { DeclaredAccessibility: Accessibility.Public };
 
+    // A setter scripts may call: public, not init-only, not marked, and not excluded by the table (as "Type.set_Name").
+    private bool Settable(IMethodSymbol? setter) => setter is { IsInitOnly: false } && Visible(setter);
+
     private static bool HasAttribute(ISymbol symbol, string name) =>
         symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == name);
 
     private INamedTypeSymbol? NearestExportedBase(INamedTypeSymbol symbol)
     {
-        for (var t = symbol.BaseType; t is not null; t = t.BaseType)
+        // the objects behind an interface are objects all the same: they reach the object's members
+        var first = symbol.TypeKind == TypeKind.Interface ? compilation.GetSpecialType(SpecialType.System_Object) : symbol.BaseType;
+        for (var t = first; t is not null; t = t.BaseType)
             if (bases.Contains(t)) return t;
         return null;
     }
+
+    private static bool Implements(INamedTypeSymbol symbol, string interfaceName) =>
+        symbol.AllInterfaces.Any(i => i.ToDisplayString() == interfaceName);
 
     private static bool DerivesFrom(INamedTypeSymbol symbol, string baseName)
     {

@@ -27,6 +27,7 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
         Register(s, type);
         foreach (var group in type.Functions.Concat(type.Operators)) Function(s, type, group);
         foreach (var variable in type.Variables) Variable(s, type, variable);
+        if (type.Element is { } element) Elements(s, type, element);
         if (type.Shape == TypeShape.Enum) Enum(s, type);
         if (type.IsPreloaded) Opener(s, type);
         s.Append("    }\n");
@@ -89,6 +90,7 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
         if (type.Shape != TypeShape.Static) s.Append($"            reg.Metamethod(\"__tostring\", &{Args}.ToText);\n");
         foreach (var variable in type.Variables)
             s.Append($"            reg.Variable(\"{variable.Name}\", &G_{variable.Name}, {(variable.Writable ? "&S_" + variable.Name : "null")});\n");
+        if (type.Element is { } element) s.Append($"            reg.Elements(&E_Get, {(element.Write is null ? "null" : "&E_Set")});\n");
         s.Append("            reg.EndClass();\n        }\n\n");
     }
 
@@ -211,6 +213,21 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
         if (!variable.IsStatic) s.Append("            ").Append(SelfLine(type, "Target", "TargetValue", $", \"{variable.Name}\"")).Append('\n');
         s.Append($"            try {{ {member} = {variable.Kind.Read("2")}; }}\n");
         s.Append($"            catch (LuaArgumentException e) {{ throw {Args}.BadValue(\"{type.FullName}.{variable.Name}\", e); }}\n");
+        s.Append("            return 0;\n        }\n\n");
+    }
+
+    // x[i] on an object: the object at 1, the index at 2 (a number, or the shim would not have come here), the value at 3.
+    private static void Elements(StringBuilder s, ExportedType type, Element element)
+    {
+        string self = SelfLine(type, "Self", "SelfValue", "");
+        s.Append("        private static int E_Get(LuaStack L)\n        {\n");
+        s.Append("            ").Append(self).Append("\n            int index = L.CheckInt32(2);\n");
+        s.Append("            ").Append(element.Kind.Push(element.Read)).Append("\n            return 1;\n        }\n\n");
+        if (element.Write is null) return;
+        s.Append("        private static int E_Set(LuaStack L)\n        {\n");
+        s.Append("            ").Append(self).Append("\n            int index = L.CheckInt32(2);\n");
+        s.Append($"            try {{ {element.Write} }}\n");
+        s.Append($"            catch (LuaArgumentException e) {{ throw {Args}.BadValue(\"{type.FullName}[]\", e); }}\n");
         s.Append("            return 0;\n        }\n\n");
     }
 

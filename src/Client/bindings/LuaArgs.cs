@@ -211,6 +211,28 @@ public static class LuaArgs
         throw Expected(L, index, "Type");
     }
 
+    /// <summary>
+    /// Stores the script's value at <paramref name="value"/> as element <paramref name="index"/> of a list
+    /// without a typed indexer of its own (an array): for arrays of numbers, vectors and colours the value is
+    /// read as the element type, as a typed parameter would be; anything else goes in as it is, and the list
+    /// refuses a value of the wrong type with its own error.
+    /// </summary>
+    public static void SetElement(LuaStack L, System.Collections.IList list, int index, int value)
+    {
+        switch (list)
+        {
+            case int[] ints: ints[index] = L.CheckInt32(value); break;
+            case float[] floats: floats[index] = (float)L.CheckNumber(value); break;
+            case double[] doubles: doubles[index] = L.CheckNumber(value); break;
+            case long[] longs: longs[index] = Int64(L, value); break;
+            case Vector2[] vectors: vectors[index] = Vector2(L, value); break;
+            case Vector3[] vectors: vectors[index] = Vector3(L, value); break;
+            case Vector4[] vectors: vectors[index] = Vector4(L, value); break;
+            case Color[] colors: colors[index] = Color(L, value); break;
+            default: list[index] = Any(L, value); break;
+        }
+    }
+
     /// <summary>A value of any kind, converted by its Lua type; a destroyed engine object gives null.</summary>
     public static object? Any(LuaStack L, int index)
     {

@@ -27,7 +27,9 @@ using Veltro.UI;
 public static partial class LuaBinder
 {
     // The exported types, by module, in registration order: adding a type to the scripts' surface is one
-    // line here. The binding generator writes every type's wrapper from this list.
+    // line here, in the group of its module. The binding generator writes every type's wrapper from this list.
+    // The modules keep one order: the globals, the engine, the language library, the tween package, Lumo and
+    // its sub-modules, the two mini-games, the touch-gesture package, then the client's service modules.
     [ExportedTypes]
     private static readonly Type[] exportedTypes =
     [
@@ -207,18 +209,6 @@ public static partial class LuaBinder
         typeof(PolygonCollider2D),
         typeof(RaycastHit2D),
         typeof(PhysicsWorld2D),
-        // Engine.Tweening
-        typeof(Tween),
-        typeof(PathTween),
-        typeof(TweenEngine),
-        typeof(Ease),
-        typeof(LoopType),
-        typeof(PathSpace),
-        typeof(PathOrientation),
-        // Engine.Gestures
-        typeof(Finger),
-        typeof(GestureInput),
-        typeof(FingerTapEffect),
         // Engine.Net
         typeof(WebRequest),
         typeof(WebResult),
@@ -232,6 +222,17 @@ public static partial class LuaBinder
         typeof(MidpointRounding),
         typeof(List<object>),
         typeof(List<int>),
+        // the table of every other list the scripts are handed (see LuaObjectTable)
+        typeof(System.Collections.IList),
+
+        // the tween package
+        typeof(Tween),
+        typeof(PathTween),
+        typeof(TweenEngine),
+        typeof(Ease),
+        typeof(LoopType),
+        typeof(PathSpace),
+        typeof(PathOrientation),
 
         // Lumo
         typeof(UITable),
@@ -285,6 +286,12 @@ public static partial class LuaBinder
         typeof(Lumo.OrbivexGame.OrbivexController),
         typeof(Lumo.OrbivexGame.Direction),
         typeof(Lumo.OrbivexGame.EffectType),
+
+        // the touch-gesture package
+        typeof(Finger),
+        typeof(GestureInput),
+        typeof(FingerTapEffect),
+
         // Game
         typeof(FileUtils),
         typeof(MonoSingleton<ShakePhoneSensor>),
@@ -351,6 +358,14 @@ public static partial class LuaBinder
     private static readonly string[] excludedMembers =
     [
         "Config.ConfigManager.ENABLED_REPORT_EVENT",
+        // a list of a type not exported is the host's own storage, lent to the scripts for reading
+        "System.Collections.IList.Add",
+        "System.Collections.IList.Clear",
+        "System.Collections.IList.Insert",
+        "System.Collections.IList.Remove",
+        "System.Collections.IList.RemoveAt",
+        "System.Collections.IList.set_Item",
+        "System.Collections.IList.IsReadOnly",
     ];
 
     /// <summary>The exported types in registration order, as the table lists them.</summary>

@@ -8,6 +8,8 @@
  * run them directly, without a nested Lua call, so a failing getter is reported at the script line that
  * read the variable. Members a class does not declare are looked up along its bases; the accessors found
  * that way are kept in a cache of the class, so a variable costs one table look-up after its first use.
+ * An object indexed with a number reaches its elements instead: the class's element getter and setter,
+ * kept under a private key of the same two tables and found along the bases the same way.
  */
 #include <lauxlib.h>
 #include <lua.h>
@@ -23,6 +25,7 @@ static char getters_key;
 static char setters_key;
 static char base_key;
 static char type_key;
+static char element_key;
 
 /* The private keys, for the managed side: 0 getters, 1 setters, 2 base, 3 type. */
 void *shim_classkey(int which) {
@@ -59,6 +62,49 @@ static int to_base(lua_State *L, int c) {
   }
   lua_replace(L, c);
   return 1;
+}
+
+/*
+ * The element accessor (getters_key or setters_key) of the class in upvalue 1 and its bases, from the
+ * cache table at `cache` (0 for none) or found along the chain and recorded there; NULL when no class of
+ * the chain declares one. Leaves the stack as it was.
+ */
+static void *element_accessor(lua_State *L, int cache, void *which) {
+  void *target = NULL;
+  int c, depth;
+  if (cache != 0) {
+    lua_pushlightuserdata(L, &element_key);
+    lua_rawget(L, cache);
+    if (lua_islightuserdata(L, -1)) target = lua_touserdata(L, -1);
+    lua_pop(L, 1);
+    if (target != NULL) return target;
+  }
+  lua_pushvalue(L, lua_upvalueindex(1));
+  c = lua_gettop(L);
+  for (depth = 0; depth < MAX_BASE_DEPTH; depth++) {
+    lua_pushlightuserdata(L, which);
+    lua_rawget(L, c);
+    if (lua_istable(L, -1)) {
+      lua_pushlightuserdata(L, &element_key);
+      lua_rawget(L, -2);
+      if (lua_islightuserdata(L, -1)) target = lua_touserdata(L, -1);
+      lua_pop(L, 1);
+    }
+    lua_pop(L, 1);
+    if (target != NULL || !to_base(L, c)) break;
+  }
+  lua_pop(L, 1);
+  if (target != NULL && cache != 0) {
+    lua_pushlightuserdata(L, &element_key);
+    lua_pushlightuserdata(L, target);
+    lua_rawset(L, cache);
+  }
+  return target;
+}
+
+/* True when the call indexes a host object (not a class table) with a number: an element, not a member. */
+static int is_element_access(lua_State *L) {
+  return lua_type(L, 2) == LUA_TNUMBER && lua_type(L, 1) == LUA_TUSERDATA;
 }
 
 /* True when the key at 2 is "New". */
@@ -107,6 +153,12 @@ static void *resolve_accessor(lua_State *L, int c, int cache, void *which, int *
 static int class_index(lua_State *L) {
   int depth;
   void *getter;
+  if (is_element_access(L)) {
+    getter = element_accessor(L, lua_upvalueindex(2), &getters_key);
+    if (getter != NULL) return shim_run_static(L, getter);
+    lua_pushnil(L);
+    return 1;
+  }
   lua_pushvalue(L, 2);
   lua_rawget(L, lua_upvalueindex(1));
   if (!lua_isnil(L, -1)) return 1;
@@ -147,6 +199,13 @@ static int class_newindex(lua_State *L) {
   void *setter;
   int readonly = 0;
   lua_settop(L, 3);
+  if (is_element_access(L)) {
+    /* an element setter receives (object, index, value) */
+    setter = element_accessor(L, lua_upvalueindex(3), &setters_key);
+    if (setter != NULL) return shim_run_static(L, setter);
+    if (element_accessor(L, 0, &getters_key) != NULL)
+      return luaL_error(L, "the elements of %s are read-only", lua_tostring(L, lua_upvalueindex(2)));
+  }
   lua_pushvalue(L, 2);
   lua_rawget(L, lua_upvalueindex(3));
   setter = lua_islightuserdata(L, -1) ? lua_touserdata(L, -1) : NULL;
@@ -226,7 +285,10 @@ void shim_clearclasscache(lua_State *L, int idx) {
   clear_upvalue(L, idx, "__newindex", 3);
 }
 
-/* Records a getter (which 0) or setter (which 1) host function for the variable name of the class at idx. */
+/*
+ * Records a getter (which 0) or setter (which 1) host function for the variable name of the class at idx;
+ * a NULL name records the class's element getter or setter.
+ */
 void shim_setaccessor(lua_State *L, int idx, int which, const char *name, size_t len, void *target) {
   if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
   lua_pushlightuserdata(L, shim_classkey(which));
@@ -238,7 +300,8 @@ void shim_setaccessor(lua_State *L, int idx, int which, const char *name, size_t
     lua_pushvalue(L, -2);
     lua_rawset(L, idx);
   }
-  lua_pushlstring(L, name, len);
+  if (name == NULL) lua_pushlightuserdata(L, &element_key);
+  else lua_pushlstring(L, name, len);
   lua_pushlightuserdata(L, target);
   lua_rawset(L, -3);
   lua_pop(L, 1);

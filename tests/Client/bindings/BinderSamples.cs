@@ -195,6 +195,27 @@ namespace BinderSamples
         public Spinner? Other(Spinner? other) => other;
     }
 
+    // elements by an int indexer; the indexer by text never reaches the scripts
+    public class Shelf
+    {
+        private readonly List<string> labels = ["a", "b", "c"];
+
+        public string this[int index]
+        {
+            get => labels[index];
+            set => labels[index] = value;
+        }
+
+        public int this[string label] => labels.IndexOf(label);
+
+        public int Count => labels.Count;
+    }
+
+    public class Ledger
+    {
+        public int this[int index] => index * 10;
+    }
+
     public class Lazy
     {
         public static string Hello() => "lazy hello";

@@ -26,6 +26,8 @@ public static unsafe partial class SampleBinder
         typeof(Helpers),
         typeof(Spinner),
         typeof(LazyLeaf),
+        typeof(Shelf),
+        typeof(Ledger),
     ];
 
     [PreloadedTypes]

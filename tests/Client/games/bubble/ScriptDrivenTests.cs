@@ -53,7 +53,7 @@ public sealed class ScriptDrivenTests : BubbleTest
             asked, fallen = 0, 0
             board.OnItemShotReady = function() asked = asked + 1; return asked > 1 end
             board.OnDropPositionSelect = function(item) return { x = 10, y = -900 } end
-            board.OnItemClearCounter = function(items) counted = items end
+            board.OnItemClearCounter = function(items) counted = items; shape = items.Length .. ':' .. items[0].Type .. items[items.Length - 1].Type end
             board.OnItemDropdown = function(item) fallen = fallen + 1 end
             board:SetShotOrigin({ x = 223.4, y = 100 })
             board:SetAimAngle(0)
@@ -63,8 +63,9 @@ public sealed class ScriptDrivenTests : BubbleTest
         Assert.Equal(true, Lua("return first == nil and second ~= nil"));
         Assert.Equal(true, Lua("return board.IsAnyShotItem"));
         Settle();
-        // Arrays reach the scripts as host objects; the host reads back the one the script kept.
+        // Arrays reach the scripts as host objects with their length and elements; the host reads back the one the script kept.
         Assert.Equal(3, Assert.IsType<Lumo.OrbivexGame.PellixItem[]>(Lua("return counted")).Length);
+        Assert.Equal("3:22", Lua("return shape"));
         Assert.Equal(3.0, Lua("return fallen"));
         Assert.All(Board.itemPool!, item => Assert.Equal(new System.Numerics.Vector2(10f, -900f), item.RectTransform.AnchoredPosition));
         Assert.Empty(Exceptions);

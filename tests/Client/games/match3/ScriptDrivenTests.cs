@@ -58,14 +58,18 @@ public sealed class ScriptDrivenTests : Match3Test
             game = Lumo.TilvaneGame.TilvaneManager.Instance
             tags, news = {}, {}
             game.OnCellObjectCleared = function(piece) tags[#tags + 1] = piece.ClearType:ToInt() end
-            game.OnCellObjectClearCounter = function(list) counted = list end
+            game.OnCellObjectClearCounter = function(list)
+              counted, types = list, {}
+              for i = 0, list.Count - 1 do types[#types + 1] = list[i].Type end
+            end
             game.OnCellObjectNewCreate = function(x, y, piece) news[#news + 1] = x .. "," .. y; piece:SetType(6 + x) end
             game:ClearLineObjects(2, Lumo.TilvaneGame.ClearType.Line)
             """);
         RunUntilInteractable();
 
-        // Lists reach the scripts as host objects; the host reads back the one the script kept (emptied after the call).
+        // The list is the host's own (emptied after the call): the script reads it while it is called.
         Assert.Same(Manager.clearObjectList, Lua("return counted"));
+        Assert.Equal("5 1 2 3 4", Lua("return table.concat(types, ' ')"));
         Assert.Equal("1 1 1 1 1", Lua("return table.concat(tags, ' ')"));
         Assert.Equal("0,4 1,4 2,4 3,4 4,4", Lua("return table.concat(news, ' ')"));
         Assert.Equal(Rows(
