@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json.Nodes;
 using Engine.Rendering;
 
 namespace Client.Tests.Host;
@@ -67,6 +68,9 @@ public sealed class ClientProcess : IDisposable
             RedirectStandardError = true,
             Environment = { ["DISPLAY"] = screen.Name },
         };
+        // The client's own settings come from the test alone: a developer's shell may name other servers.
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("GAMECLIENT_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
         foreach (var arg in new[] { client, "--size", Width + "x" + Height, "--persistent-dir", persistentDir }.Concat(options))
             start.ArgumentList.Add(arg);
         var process = new ClientProcess(screen, Process.Start(start)!, persistentDir);
@@ -76,6 +80,19 @@ public sealed class ClientProcess : IDisposable
         process.Process.BeginOutputReadLine();
         process.Process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>
+    /// Installs in <paramref name="persistentDir"/> the packaged listing as if downloaded once before with its
+    /// versions file at <paramref name="versionsUrl"/>: the client keeps the packaged version and asks there.
+    /// </summary>
+    public static void WriteListingNaming(string versionsUrl, string persistentDir)
+    {
+        var listing = JsonNode.Parse(File.ReadAllText(Path.Combine(ClientFolder, "AllRes", "res_list_all.txt")))!;
+        listing["url"] = versionsUrl;
+        var path = Path.Combine(persistentDir, "AllRes", "res_list_all.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, listing.ToJsonString());
     }
 
     /// <summary>The client's first log file as it stands.</summary>

@@ -5,8 +5,8 @@ namespace Client.Tests.Host;
 
 /// <summary>
 /// The real executable as ./run.sh starts it, on an X server of the test's own, pointed at a loopback game
-/// server and log server of the test (and at no content server: the launcher finds no update and the game
-/// starts with what is installed).
+/// server, log server and content server of the test. The content server publishes no update, so the game
+/// starts with what is installed whatever else runs on the machine (./run.sh's content server included).
 /// </summary>
 public sealed class ClientWindowTests : IDisposable
 {
@@ -23,9 +23,14 @@ public sealed class ClientWindowTests : IDisposable
     [Fact]
     public async Task The_executable_reaches_the_samples_first_screen_answers_a_click_and_quits_cleanly()
     {
+        var serve = Directory.CreateDirectory(Path.Combine(temp, "serve")).FullName;
+        File.WriteAllText(Path.Combine(serve, "versions.txt"), """{"serialcode_list": [], "versions": []}""");
+        await using var content = ContentServer.Start(serve);
+        var persistent = Path.Combine(temp, "persistent");
+        ClientProcess.WriteListingNaming(content.Url("versions.txt"), persistent);
         using var gameServer = new LoopbackGameServer();
         await using var logServer = LogServer.Start();
-        using var client = ClientProcess.Start(Path.Combine(temp, "persistent"),
+        using var client = ClientProcess.Start(persistent, "--content-server", content.BaseUrl,
             "--intranet-test", "http://127.0.0.1:" + gameServer.Port, "--log-server", logServer.BaseUrl, "--sdk-login-frames", "5");
         client.WaitFor(() => client.Log.Contains("Startup: first screen shown"), "the first screen");
         client.WaitFor(() => client.Log.Contains("GameLink: message 1001, 18 bytes: 你好，服务器"), "the game server's echo");
@@ -52,6 +57,8 @@ public sealed class ClientWindowTests : IDisposable
 
         Assert.Equal(0, client.Terminate());
         var text = client.Log;
+        Assert.Contains("没有发布更新版本", text);
+        Assert.Equal(1, content.CountOf("versions.txt"));
         Assert.Contains("GameController Start", text);
         Assert.Contains("Startup.CallMethod Method.QuitGame()", text);
         Assert.Contains("Startup: quitting, goodbye", text);

@@ -35,7 +35,7 @@ public sealed class LaunchWindowTests : IDisposable
         const string held = "res/1.0.1/assetbundle/assetbundle";
         content.SetFault(held, new ContentFault(FaultKind.Stall));
         var persistent = Path.Combine(temp, "persistent");
-        WriteListingNaming(content.Url("versions.txt"), persistent);
+        ClientProcess.WriteListingNaming(content.Url("versions.txt"), persistent);
         using var gameServer = new LoopbackGameServer();
         await using var logServer = LogServer.Start();
 
@@ -98,16 +98,5 @@ public sealed class LaunchWindowTests : IDisposable
             File.Copy(file, target, overwrite: true);
         }
         return folder;
-    }
-
-    // The installed listing, downloaded once before with the versions file at the test's server: the client
-    // keeps the packaged version and asks that server.
-    private static void WriteListingNaming(string versionsUrl, string persistent)
-    {
-        var listing = JsonNode.Parse(File.ReadAllText(Path.Combine(ClientProcess.ClientFolder, "AllRes", "res_list_all.txt")))!;
-        listing["url"] = versionsUrl;
-        var path = Path.Combine(persistent, "AllRes", "res_list_all.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, listing.ToJsonString());
     }
 }
