@@ -251,6 +251,7 @@ public static partial class LuaBinder
         typeof(TweenConfig),
         typeof(ListViewBaseImp),
         typeof(ListViewInitParam),
+        typeof(TreeImp),
         typeof(ClickAndLoadMoreImp),
         typeof(PullToLoadMoreImp),
         typeof(PullToRefreshImp),

@@ -266,6 +266,7 @@ public partial class ListView : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         ListViewImpEnum.HorizontalGalleryImp => new HorizontalGalleryImp(),
         ListViewImpEnum.VerticalGalleryImp => new VerticalGalleryImp(),
         ListViewImpEnum.CenterImp => new CenterImp(),
+        ListViewImpEnum.TreeImp => new TreeImp(),
         ListViewImpEnum.LoopImp => new LoopImp(),
         ListViewImpEnum.TurntableLoopImp => new TurntableLoopImp(),
         ListViewImpEnum.HorizontalGalleryLoopImp => new HorizontalGalleryLoopImp(),
