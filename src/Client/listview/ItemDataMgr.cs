@@ -10,7 +10,7 @@ namespace Lumo.UI;
 public class ItemDataMgr
 {
     private readonly List<object?> mItemDataList = new();
-    private readonly List<object?> mSelectedDataList = new();
+    private readonly SelectedDataList mSelectedDataList = new();
     private Action? mOnRefreshFinished;
     private Action? mOnLoadMoreFinished;
     private bool mIsWaittingRefreshData;
@@ -82,10 +82,10 @@ public class ItemDataMgr
     public virtual int TotalItemCount => mItemDataList.Count;
 
     /// <summary>The first selected element, or null.</summary>
-    public virtual object? FindFirstSelectData() => mSelectedDataList.Count > 0 ? mSelectedDataList[0] : null;
+    public virtual object? FindFirstSelectData() => mSelectedDataList.First;
 
     /// <summary>Whether <paramref name="data"/> is selected.</summary>
-    public virtual bool IsSelect(object? data) => ListData.IndexOf(mSelectedDataList, data) >= 0;
+    public virtual bool IsSelect(object? data) => mSelectedDataList.Contains(data);
 
     /// <summary>A copy of the selection, in selection order.</summary>
     public virtual object?[] SelectDataList => mSelectedDataList.ToArray();
@@ -94,20 +94,10 @@ public class ItemDataMgr
     public virtual void ClearAllSelect() => mSelectedDataList.Clear();
 
     /// <summary>Adds <paramref name="data"/> to the selection; false for null, an element not in the data, or one already selected.</summary>
-    public virtual bool SelectData(object? data)
-    {
-        if (data is null || GetIndexByItemData(data) < 0 || IsSelect(data)) return false;
-        mSelectedDataList.Add(data);
-        return true;
-    }
+    public virtual bool SelectData(object? data) => mSelectedDataList.Add(data, GetIndexByItemData(data) >= 0);
 
     /// <summary>Removes <paramref name="data"/> from the selection.</summary>
-    public virtual void UnSelectData(object? data)
-    {
-        if (data is null) return;
-        var index = ListData.IndexOf(mSelectedDataList, data);
-        if (index >= 0) mSelectedDataList.RemoveAt(index);
-    }
+    public virtual void UnSelectData(object? data) => mSelectedDataList.Remove(data);
 
     /// <summary>Empties the data and the selection and drops both pending actions.</summary>
     public void Destroy()

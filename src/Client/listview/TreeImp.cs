@@ -24,6 +24,13 @@ public class TreeImp : ListViewBaseImp
         mTreeItemDataMgr.SetItemCountMgr(mTreeItemCountMgr);
     }
 
+    /// <summary>Drops the nodes with the rest of the data and every callback.</summary>
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        mTreeItemDataMgr.ClearNodes();
+    }
+
     /// <summary>Expands or collapses node <paramref name="treeIndex"/>, keeping the list's position, and remakes the shown rows.</summary>
     public void ToggleItemExpand(int treeIndex)
     {
@@ -34,64 +41,6 @@ public class TreeImp : ListViewBaseImp
     /// <summary>Whether node <paramref name="treeIndex"/> is expanded.</summary>
     public bool IsTreeItemExpand(int treeIndex) => mTreeItemCountMgr.IsTreeItemExpand(treeIndex);
 
-    /// <summary>A click on a row: the selection settled with the row's data, then the row's click callback.</summary>
-    public override void OnPointerClick(ListViewItem? item)
-    {
-        if (item is null) return;
-        var data = GetItemDataByViewIndex(item.ItemIndex);
-        ItemSelectChange(item, data);
-        item.OnItemClick?.Invoke(item.UITable!, data!);
-    }
-
-    /// <summary>The selection change of a click on <paramref name="item"/> showing <paramref name="data"/>, by the list's mode.</summary>
-    public override void ItemSelectChange(ListViewItem item, object? data)
-    {
-        var dataMgr = mTreeItemDataMgr;
-        var previous = dataMgr.FindFirstSelectData();
-        var previousItem = ShownItemOfData(previous);
-        switch (mListView!.SelectType)
-        {
-            case SelectEnum.None:
-                return;
-            case SelectEnum.Single:
-                if (ReferenceEquals(previousItem, item)) return;
-                dataMgr.ClearAllChildSelect();
-                if (previousItem is not null) SelectChanged(previousItem, previous, false);
-                SelectChild(item, data);
-                return;
-            case SelectEnum.SingleAndCancel:
-                if (ReferenceEquals(previousItem, item))
-                {
-                    if (dataMgr.IsChildSelect(previous))
-                    {
-                        dataMgr.ClearAllChildSelect();
-                        SelectChanged(item, previous, false);
-                        return;
-                    }
-                    SelectChild(item, data);
-                    return;
-                }
-                if (previousItem is not null) SelectChanged(previousItem, previous, false);
-                dataMgr.ClearAllChildSelect();
-                SelectChild(item, data);
-                return;
-            default:
-                if (dataMgr.IsChildSelect(data))
-                {
-                    dataMgr.UnSelectChildData(data);
-                    SelectChanged(item, data, false);
-                    return;
-                }
-                SelectChild(item, data);
-                return;
-        }
-    }
-
-    private void SelectChild(ListViewItem item, object? data)
-    {
-        if (mTreeItemDataMgr.SelectChildData(data)) SelectChanged(item, data, true);
-    }
-
     /// <summary>The shown row of a selected child, or null.</summary>
     protected override ListViewItem? ShownItemOfData(object? data)
     {
@@ -100,6 +49,13 @@ public class TreeImp : ListViewBaseImp
         var row = ConvertToViewIndex(node, child);
         return row < 0 ? null : mListView!.GetShownItemByItemIndex(row);
     }
+
+    /// <summary>What row <paramref name="index"/> shows: its node's tree index for a header, else the child.</summary>
+    /// <remarks>
+    /// Clicks, selection and recycling look rows up here, so a header row reports the number it was filled with
+    /// and the base's selection rules (working on the tree data manager's child selection) serve unchanged.
+    /// </remarks>
+    protected override object? GetItemDataByIndex(int index) => GetItemDataByViewIndex(index);
 
     /// <summary>Replaces the data with expanded nodes and shows their rows.</summary>
     public override void SetData(object?[]? datas)
@@ -230,14 +186,6 @@ public class TreeImp : ListViewBaseImp
         if (item is not null) Fill(item, data);
     }
 
-    /// <summary>A recycled row reports the data it was filled with: its node's tree index or its child.</summary>
-    public override void OnRecycled(ListViewItem item)
-    {
-        if (item.ItemIndex < 0) return;
-        var data = GetItemDataByViewIndex(item.ItemIndex);
-        if (data is not null) item.OnItemRecycled?.Invoke(item.UITable!, data);
-    }
-
     /// <summary>Fills every shown row again with its data.</summary>
     public override void RefreshAll()
     {
@@ -259,8 +207,10 @@ public class TreeImp : ListViewBaseImp
     }
 
     // The row of child childIndex of node treeIndex; a collapsed or childless node answers the row after its header.
+    // Ranges are brought up to date first: scripts may change the nodes through the data manager alone.
     private int ConvertToViewIndex(int treeIndex, int childIndex)
     {
+        mTreeItemCountMgr.UpdateIfDirty();
         if (treeIndex < 0 || childIndex < 0 || treeIndex >= mTreeItemCountMgr.TreeViewItemCount) return -1;
         var node = mTreeItemCountMgr.GetTreeItem(treeIndex);
         if (node is null) return -1;

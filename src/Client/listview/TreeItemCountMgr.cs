@@ -72,7 +72,7 @@ public class TreeItemCountMgr
     public int GetTotalItemAndChildCount()
     {
         if (mTreeItemDataList.Count == 0) return 0;
-        if (mIsDirty) UpdateAllTreeItemDataIndex();
+        UpdateIfDirty();
         return mTreeItemDataList[^1].mEndIndex + 1;
     }
 
@@ -80,7 +80,7 @@ public class TreeItemCountMgr
     public TreeItemCountData? QueryTreeItemByTotalIndex(int row)
     {
         if (row < 0 || mTreeItemDataList.Count == 0) return null;
-        if (mIsDirty) UpdateAllTreeItemDataIndex();
+        UpdateIfDirty();
         if (mLastQueryResult is { } last && last.mBeginIndex <= row && row <= last.mEndIndex) return last;
         var low = 0;
         var high = mTreeItemDataList.Count - 1;
@@ -104,6 +104,12 @@ public class TreeItemCountMgr
 
     /// <summary>The node the last row query found.</summary>
     internal TreeItemCountData? LastQueryResult => mLastQueryResult;
+
+    /// <summary>Recomputes the ranges when they wait for it.</summary>
+    internal void UpdateIfDirty()
+    {
+        if (mIsDirty) UpdateAllTreeItemDataIndex();
+    }
 
     private void UpdateAllTreeItemDataIndex()
     {

@@ -10,7 +10,7 @@ public class TreeItemData
 {
     private readonly object? mTable;
     private readonly List<object?> mChildItemDataList = new();
-    private readonly List<object?> mSelectedDataList = new();
+    private readonly SelectedDataList mSelectedDataList = new();
 
     /// <summary>A node for <paramref name="table"/>; an element that is no script table makes a node without children.</summary>
     public TreeItemData(object? table)
@@ -40,10 +40,10 @@ public class TreeItemData
     public bool IsEqualData(object? data) => ListData.Same(mTable, data);
 
     /// <summary>The first selected child, or null.</summary>
-    public virtual object? FindFirstSelectData() => mSelectedDataList.Count > 0 ? mSelectedDataList[0] : null;
+    public virtual object? FindFirstSelectData() => mSelectedDataList.First;
 
     /// <summary>Whether child <paramref name="data"/> is selected.</summary>
-    public virtual bool IsSelect(object? data) => ListData.IndexOf(mSelectedDataList, data) >= 0;
+    public virtual bool IsSelect(object? data) => mSelectedDataList.Contains(data);
 
     /// <summary>A copy of the selected children.</summary>
     public virtual object?[] SelectDataList => mSelectedDataList.ToArray();
@@ -52,20 +52,10 @@ public class TreeItemData
     public virtual void ClearAllSelect() => mSelectedDataList.Clear();
 
     /// <summary>Selects child <paramref name="data"/>; false for null, a non-child or a child already selected.</summary>
-    public virtual bool SelectData(object? data)
-    {
-        if (data is null || IndexOf(data) < 0 || IsSelect(data)) return false;
-        mSelectedDataList.Add(data);
-        return true;
-    }
+    public virtual bool SelectData(object? data) => mSelectedDataList.Add(data, IndexOf(data) >= 0);
 
     /// <summary>Unselects child <paramref name="data"/>.</summary>
-    public virtual void UnSelectData(object? data)
-    {
-        if (data is null) return;
-        var index = ListData.IndexOf(mSelectedDataList, data);
-        if (index >= 0) mSelectedDataList.RemoveAt(index);
-    }
+    public virtual void UnSelectData(object? data) => mSelectedDataList.Remove(data);
 }
 
 /// <summary>The rows of one node: its header row <see cref="mBeginIndex"/> and, when expanded, one row per child up to <see cref="mEndIndex"/>.</summary>

@@ -15,6 +15,13 @@ public class TreeItemDataMgr : ItemDataMgr
     /// <summary>Shares the row ranges with the strategy.</summary>
     public void SetItemCountMgr(TreeItemCountMgr countMgr) => mTreeItemCountMgr = countMgr;
 
+    /// <summary>Empties the nodes and their ranges (with them the selection).</summary>
+    internal void ClearNodes()
+    {
+        mItemDataList.Clear();
+        mTreeItemCountMgr?.Clear();
+    }
+
     /// <summary>Replaces the nodes, each expanded; then runs a waiting refresh request's action.</summary>
     public override void SetData(object?[]? datas)
     {
