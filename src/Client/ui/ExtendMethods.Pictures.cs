@@ -100,75 +100,47 @@ public static partial class ExtendMethods
         picture.pending = null;
     }
 
-    private static void RequestSprite(Image image, string path, Action? callback)
+    private static void RequestSprite(Image image, string path, Action? callback) =>
+        Request(image, path, callback, checkPath: true, static () => TransparentSprite, static (i, sprite) => i.Sprite = sprite);
+
+    private static void RequestTexture(RawImage rawImage, string path, Action? callback) =>
+        Request(rawImage, path, callback, checkPath: true, static () => TransparentTexture, static (r, texture) => r.Texture = texture);
+
+    private static void RequestTextureUnchecked(RawImage rawImage, string path, Action? callback) =>
+        Request(rawImage, path, callback, checkPath: false, static () => TransparentTexture, static (r, texture) => r.Texture = texture);
+
+    // The one flow of every picture request: the placeholder shows at once, the asset once it arrives, and the
+    // image holds a reference on what it shows. With the path check, asking again for the path asked for last
+    // only calls back, and only the arrival of the latest request is shown; without it, every arrival is shown
+    // and the record is cleared, so the next checked request loads again.
+    private static void Request<TGraphic, TAsset>(TGraphic image, string path, Action? callback, bool checkPath,
+        Func<TAsset> placeholder, Action<TGraphic, TAsset> show)
+        where TGraphic : Graphic
+        where TAsset : class
     {
         ArgumentNullException.ThrowIfNull(image);
         ArgumentNullException.ThrowIfNull(path);
         var picture = pictures.GetOrCreateValue(image);
-        if (picture.recorded == path)
+        if (checkPath && picture.recorded == path)
         {
             callback?.Invoke();
             return;
         }
-        picture.recorded = path;
-        picture.pending = path;
+        picture.recorded = checkPath ? path : null;
+        picture.pending = checkPath ? path : null;
         Release(picture);
-        image.Sprite = TransparentSprite;
-        LoadAssetManager.Instance.LoadSpriteAsync(path, sprite =>
+        show(image, placeholder());
+        LoadAssetManager.Instance.LoadAssetAsync<TAsset>(path, asset =>
         {
-            if (picture.pending != path) return;
-            picture.pending = null;
+            if (checkPath)
+            {
+                if (picture.pending != path) return;
+                picture.pending = null;
+            }
             if (EngineObject.IsAlive(image))
             {
-                image.Sprite = sprite;
-                Hold(image, picture, sprite);
-            }
-            callback?.Invoke();
-        });
-    }
-
-    private static void RequestTexture(RawImage rawImage, string path, Action? callback)
-    {
-        ArgumentNullException.ThrowIfNull(rawImage);
-        ArgumentNullException.ThrowIfNull(path);
-        var picture = pictures.GetOrCreateValue(rawImage);
-        if (picture.recorded == path)
-        {
-            callback?.Invoke();
-            return;
-        }
-        picture.recorded = path;
-        picture.pending = path;
-        Release(picture);
-        rawImage.Texture = TransparentTexture;
-        LoadAssetManager.Instance.LoadTextureAsync(path, texture =>
-        {
-            if (picture.pending != path) return;
-            picture.pending = null;
-            if (EngineObject.IsAlive(rawImage))
-            {
-                rawImage.Texture = texture;
-                Hold(rawImage, picture, texture);
-            }
-            callback?.Invoke();
-        });
-    }
-
-    private static void RequestTextureUnchecked(RawImage rawImage, string path, Action? callback)
-    {
-        ArgumentNullException.ThrowIfNull(rawImage);
-        ArgumentNullException.ThrowIfNull(path);
-        var picture = pictures.GetOrCreateValue(rawImage);
-        picture.recorded = null;
-        picture.pending = null;
-        Release(picture);
-        rawImage.Texture = TransparentTexture;
-        LoadAssetManager.Instance.LoadTextureAsync(path, texture =>
-        {
-            if (EngineObject.IsAlive(rawImage))
-            {
-                rawImage.Texture = texture;
-                Hold(rawImage, picture, texture);
+                show(image, asset);
+                Hold(image, picture, asset);
             }
             callback?.Invoke();
         });
