@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Loopback;
 
@@ -32,17 +31,8 @@ public static class ContentServerProgram
         var output = TextWriter.Synchronized(Console.Out);
         server.Received += r => output.WriteLine("GET /" + r.Path + (r.Fault is { } f ? " (" + f + ")" : ""));
         output.WriteLine("content server listening on " + server.BaseUrl + " (serving " + server.Root + ")");
-        var stopped = new TaskCompletionSource();
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        await stopped.Task;
+        await LoopbackHost.WaitForStopSignal();
         return 0;
-
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stopped.TrySetResult();
-        }
     }
 
     /// <summary>The command line, read.</summary>

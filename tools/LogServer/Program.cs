@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Loopback;
 
@@ -27,17 +26,8 @@ public static class Program
         var output = TextWriter.Synchronized(Console.Out);
         server.Received += r => output.WriteLine(r.Method + " " + r.Path + " " + r.Body);
         output.WriteLine("log server listening on " + server.BaseUrl + " (events to " + server.BaseUrl + LogServer.LoggerPath + ")");
-        var stopped = new TaskCompletionSource();
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        await stopped.Task;
+        await LoopbackHost.WaitForStopSignal();
         return 0;
-
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stopped.TrySetResult();
-        }
     }
 
     /// <summary>The port of "--port N" or "--port=N"; 0 (a free one) when absent.</summary>

@@ -1,11 +1,7 @@
 using System.Net;
+using Loopback;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Engine.Tests.Net;
 
@@ -27,10 +23,7 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public static LoopbackServer Start()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
+        var app = LoopbackHost.CreateBuilder().Build();
         LoopbackServer? self = null;
         app.MapGet("/ok", () => Results.Text("hello 你好", "text/plain; charset=utf-8"));
         app.MapGet("/missing", () => Results.Text("not here", statusCode: 404));
@@ -49,9 +42,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             c.Response.Headers["X-Token"] = c.Request.Headers["X-Token"].ToString();
             await c.Response.Body.WriteAsync(buffer.ToArray());
         });
-        app.StartAsync().GetAwaiter().GetResult();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new LoopbackServer(app, address.TrimEnd('/'));
+        self = new LoopbackServer(app, LoopbackHost.Start(app));
         return self;
     }
 
