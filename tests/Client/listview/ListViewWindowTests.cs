@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Engine.Window;
 using Lumo.UI;
 using TestSupport;
 
@@ -16,8 +15,7 @@ public sealed class ListViewWindowTests : ListViewTest
     [Fact]
     public void A_jump_shows_the_items_from_the_target_down_in_their_colours()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
-        using var host = new WindowHost(Engine, new WindowOptions { Width = 420, Height = 600, Resizable = false, ClearColor = Color.Black });
+        using var host = UI.WindowShot.Open(Engine, 420, 600);
         // Other test processes drive windows of their own with synthetic pointer events at the screen's centre
         // meanwhile: this one keeps to the left edge, out of their way.
         Raylib_cs.Raylib.SetWindowPosition(0, 0);
@@ -35,14 +33,7 @@ public sealed class ListViewWindowTests : ListViewTest
         List.ScrollToItemIndex(7, 0f);
         for (var i = 0; i < 3; i++) Assert.True(host.RunFrame());
 
-        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "list-view-jump.png");
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+        var shot = UI.WindowShot.Take(host, renderer, "list-view-jump.png");
 
         // The viewport spans screen y 50..550; item 7 is at its top, each item 50 high below it.
         Assert.Equal(0f, StartOf(List.GetShownItemByItemIndex(7)!), 2);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Engine.Window;
 using static Client.Tests.UI.WindowShot;
 using TestSupport;
 
@@ -21,8 +20,7 @@ public class TListViewWindowTests : TListViewTest
     [Fact]
     public void Rows_shown_after_a_jump_are_drawn_in_their_places_and_clipped_by_the_viewport()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
-        using var host = new WindowHost(Engine, new WindowOptions { Width = 800, Height = 600, Resizable = false, ClearColor = Color.Black });
+        using var host = UI.WindowShot.Open(Engine, 800, 600);
         using var renderer = UiRenderer.AttachTo(host, Engine);
         MakeList(l => l.GetComponent<Image>()!.Color = new Color(0, 0, 0));
         List.OnItemChange = (i, _, node) => node.GetComponent<Image>()!.Color = new Color(Colours[i % 3].R / 255f, Colours[i % 3].G / 255f, Colours[i % 3].B / 255f);

@@ -4,14 +4,14 @@ using Engine.Window;
 
 namespace Client.Tests.UI;
 
-/// <summary>The window tests' screenshots: a 400 x 300 window under Xvfb, one frame drawn into a named file kept in the test output's "screenshots" folder, and colour checks on it.</summary>
+/// <summary>The window tests' screenshots: a window under Xvfb, one frame drawn into a named file kept in the test output's "screenshots" folder, and colour checks on it.</summary>
 internal static class WindowShot
 {
-    /// <summary>A 400 x 300 window on a black background; fails at once without a display.</summary>
-    public static WindowHost Open(GameEngine engine)
+    /// <summary>A fixed-size window (400 x 300 unless told otherwise) on a black background; fails at once without a display.</summary>
+    public static WindowHost Open(GameEngine engine, int width = 400, int height = 300)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
-        return new WindowHost(engine, new WindowOptions { Width = 400, Height = 300, Resizable = false, ClearColor = Color.Black });
+        return new WindowHost(engine, new WindowOptions { Width = width, Height = height, Resizable = false, ClearColor = Color.Black });
     }
 
     /// <summary>Draws one frame into "screenshots/<paramref name="fileName"/>" and reads it back (row 0 at the bottom).</summary>
@@ -22,6 +22,7 @@ internal static class WindowShot
         File.Delete(path);
         renderer.RequestScreenshot(path);
         Assert.True(host.RunFrame());
+        Assert.True(File.Exists(path), "no screenshot was written to " + path);
         var shot = new Texture2D(1, 1);
         Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
         return shot;

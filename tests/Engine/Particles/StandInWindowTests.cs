@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Tests.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.Window;
@@ -69,13 +70,7 @@ public class StandInWindowTests : EngineTest
         Assert.Equal(new Vector2(170f, 130f), mover.AnchoredPosition);
         Assert.Equal(40, system.ParticleCount);
 
-        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "particle-burst-and-tween.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+        var shot = Screenshots.Shoot(host, renderer, "particle-burst-and-tween");
 
         // The image halfway along its way, not at its start or its end.
         Assert.True(IsRed(shot.GetPixel32(190, 150)), "the tweened image is not halfway");

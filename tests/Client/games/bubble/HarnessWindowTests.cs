@@ -1,5 +1,6 @@
 using System.Numerics;
 using BubbleHarness;
+using Client.Tests.UI;
 using Engine;
 using Engine.Rendering;
 using Engine.Window;
@@ -15,25 +16,6 @@ namespace Client.Tests.Games.Bubble;
 [Collection(WindowCollection.Name)]
 public class HarnessWindowTests : ClientTest
 {
-    private static string ScreenshotPath(string name)
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
-
-    private static Texture2D Shoot(WindowHost host, UiRenderer renderer, string name)
-    {
-        var path = ScreenshotPath(name);
-        File.Delete(path);
-        renderer.RequestScreenshot(path);
-        Assert.True(host.RunFrame());
-        Assert.True(File.Exists(path));
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
-        return shot;
-    }
-
     // A bubble's centre on screen: the container's top-left corner is 160 canvas units (80 pixels) below the top.
     private static Vector2 PixelOf(OrbivexManager board, PellixItem item) =>
         board.GetGridAnchoredPosition(item.Coord.X, item.Coord.Y) * 0.5f + new Vector2(0f, 960f - 80f);
@@ -59,15 +41,14 @@ public class HarnessWindowTests : ClientTest
     [Fact]
     public void The_harness_board_is_drawn_bubble_by_bubble_in_the_colours_of_their_kinds_and_plays_a_shot()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window test needs a display; ./test.sh runs it under xvfb-run");
-        using var host = new WindowHost(Engine, new WindowOptions { Width = 540, Height = 960, Resizable = false, ClearColor = Color.Black });
+        using var host = WindowShot.Open(Engine, 540, 960);
         using var renderer = UiRenderer.AttachTo(host, Engine);
         var (scene, _) = HarnessScene.Build(Engine);
         var board = scene.Board;
         Assert.True(host.RunFrame());
         RunUntilIdle(host, board);
 
-        var before = Shoot(host, renderer, "bubble-harness-board");
+        var before = WindowShot.Take(host, renderer, "bubble-harness-board.png");
         var items = board.GetActiveItems(-1, -1, false);
         Assert.Equal(115, items.Length);
         foreach (var item in items.Where((_, i) => i % 7 == 0)) AssertKindDrawn(before, board, item);
@@ -76,7 +57,7 @@ public class HarnessWindowTests : ClientTest
         var shot = board.Shot(0, EffectType.None);
         Assert.NotNull(shot);
         RunUntilIdle(host, board);
-        var after = Shoot(host, renderer, "bubble-harness-after-shot");
+        var after = WindowShot.Take(host, renderer, "bubble-harness-after-shot.png");
         foreach (var item in board.GetActiveItems(-1, -1, false).Where((_, i) => i % 5 == 0)) AssertKindDrawn(after, board, item);
         Assert.Empty(Errors);
         Assert.Empty(Exceptions);
