@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 using Lumo;
 using Lumo.UI;
@@ -32,26 +31,16 @@ public class ListViewBenchmarks
         _index.Update(true);
 
         _engine = new GameEngine();
-        Display.Of(_engine).SetSize(800, 800);
-        var canvas = new SceneObject("Canvas", new RectTransform());
-        canvas.AddComponent<Canvas>();
+        var canvas = ListBenchScene.Canvas(_engine);
         var template = new SceneObject("Item", new RectTransform());
         template.SetParent(canvas);
         ((RectTransform)template.Transform).SetLayout(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 60f), Vector2.Zero);
         template.AddComponent<Image>();
         template.AddComponent<UITable>();
         template.SetActive(false);
-        var node = new SceneObject("List", new RectTransform());
-        node.SetParent(canvas);
-        node.SetActive(false);
-        ((RectTransform)node.Transform).SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300f, 600f), new Vector2(100f, 100f));
-        var content = new SceneObject("Content", new RectTransform());
-        content.SetParent(node);
-        _content = (RectTransform)content.Transform;
+        var node = ListBenchScene.Viewport(canvas, out _content);
         _content.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var scroll = node.AddComponent<ScrollRect>();
-        scroll.Content = _content;
-        scroll.Inertia = false;
+        ListBenchScene.Scroll(node, _content);
         _list = node.AddComponent<ListView>();
         _list.mItemPrefabDataList = [new ItemPrefabConfData { mItemPrefab = template, mInitCreateCount = 20 }];
         node.SetActive(true);

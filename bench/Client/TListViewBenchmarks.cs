@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 using Lumo;
 using Veltro.UI;
@@ -27,24 +26,13 @@ public class TListViewBenchmarks
     public void Setup()
     {
         _engine = new GameEngine();
-        Display.Of(_engine).SetSize(800, 800);
-        var canvas = new SceneObject("Canvas", new RectTransform());
-        canvas.AddComponent<Canvas>();
-        var node = new SceneObject("List", new RectTransform());
-        node.SetParent(canvas);
-        node.SetActive(false);
-        ((RectTransform)node.Transform).SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300f, 600f), new Vector2(100f, 100f));
-        var content = new SceneObject("Content", new RectTransform());
-        content.SetParent(node);
-        _content = (RectTransform)content.Transform;
+        var node = ListBenchScene.Viewport(ListBenchScene.Canvas(_engine), out _content);
         _content.SizeDelta = new Vector2(300f, 0f);
         var template = new SceneObject("Row", new RectTransform());
-        template.SetParent(content);
+        template.SetParent(_content.SceneObject);
         ((RectTransform)template.Transform).SizeDelta = new Vector2(300f, 60f);
         template.AddComponent<Image>();
-        var scroll = node.AddComponent<ScrollRect>();
-        scroll.Content = _content;
-        scroll.Inertia = false;
+        var scroll = ListBenchScene.Scroll(node, _content);
         scroll.Movement = ScrollRect.MovementType.Unrestricted;
         _list = node.AddComponent<TListView>();
         _list.itemPrefabs = [new TListView.ItemPrefab { nodeTable = template.AddComponent<UITable>(), pregenerate = 10 }];
