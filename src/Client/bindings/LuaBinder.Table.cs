@@ -304,8 +304,8 @@ public static partial class LuaBinder
         // AssetLoad
         typeof(LoadAssetManager),
         // Logger
+        // LOG_TYPE stays the host's: the scripts log through the Print family, or pass a level as its number
         typeof(LoggerManager),
-        typeof(LOG_TYPE),
         // Config
         typeof(ConfigManager),
         // Launch

@@ -53,6 +53,18 @@ public sealed unsafe class SurfaceTests : BinderTest
     [InlineData("HostKit.Util", typeof(HostKit.Util))]
     [InlineData("AssetLoad.LoadAssetManager", typeof(AssetLoad.LoadAssetManager))]
     [InlineData("Logger.LoggerManager", typeof(Logger.LoggerManager))]
+    // a nested type lives in the module named after its outer type, apart from a namesake elsewhere
+    [InlineData("Lumo.UI.ListViewItem", typeof(Lumo.UI.ListViewItem))]
+    [InlineData("Veltro.UI.TListView.ListViewItem", typeof(Veltro.UI.TListView.ListViewItem))]
+    [InlineData("Lumo.UI.ScrollViewLayers", typeof(Lumo.UI.ScrollViewLayers))]
+    [InlineData("Lumo.UI.ScrollViewLayers.UIEvent", typeof(Lumo.UI.ScrollViewLayers.UIEvent))]
+    [InlineData("Engine.Events.UIEvent", typeof(Engine.Events.UIEvent))]
+    [InlineData("UIEventTrigger", typeof(UIEventTrigger))]
+    [InlineData("UIEventTrigger.ExtendEventType", typeof(UIEventTrigger.ExtendEventType))]
+    [InlineData("Lumo.UI.LoadingTipStatus", typeof(Lumo.UI.LoadingTipStatus))]
+    [InlineData("Lumo.UI.TurntableLoopImp", typeof(Lumo.UI.TurntableLoopImp))]
+    [InlineData("Lumo.UI.TreeImp", typeof(Lumo.UI.TreeImp))]
+    [InlineData("Veltro.UI.TListViewItemClickHandler", typeof(Veltro.UI.TListViewItemClickHandler))]
     public void A_type_is_named_by_its_module_and_its_own_name(string dotted, Type type) =>
         Assert.Equal(LuaTypeNames.Of(type), Lua($"return classof({dotted})"));
 
@@ -64,12 +76,22 @@ public sealed unsafe class SurfaceTests : BinderTest
     [InlineData("return PivotPresets.BottomCenter:ToInt()", 7.0)]
     [InlineData("return Config.ConfigManager.Instance.IS_SDK_LOGIN", false)]
     [InlineData("return Config.ConfigManager.Instance.ENABLED_REPORT_EVENT", null)]
+    [InlineData("return Lumo.UI.ListViewItem ~= Veltro.UI.TListView.ListViewItem and Lumo.UI.ListView ~= Veltro.UI.TListView", true)]
+    [InlineData("return UIEventTrigger.ExtendEventType.Press:ToInt()", 1.0)]
+    [InlineData("return type(UIEventTrigger.Get) == 'function' and UIEventTrigger.ExtendEventType.IntToEnum(1) == UIEventTrigger.ExtendEventType.Press", true)]
+    // the level enum stays the host's: the scripts log through the Print family
+    [InlineData("return Logger.LOG_TYPE == nil and type(Logger.LoggerManager.PrintWarning) == 'function'", true)]
+    // the launch screen and the downloader are the host's alone
+    [InlineData("return Launch.LaunchUI == nil and Launch.LaunchManager == nil and Launch.DownLoadManager == nil and Launch.LaunchTool ~= nil", true)]
+    [InlineData("return Lumo.UI.GridImp == nil and Lumo.UI.ScrollRectExtend == nil and Lumo.UI.ItemDataMgr == nil", true)]
+    [InlineData("local U = Lumo.UI return U.TreeItemData == nil and U.TreeItemDataMgr == nil and U.TreeItemCountData == nil and U.TreeItemCountMgr == nil", true)]
     [InlineData("return FileTool.fixedPath('a\\\\b\\\\c.txt')", "a/b/c.txt")]
     [InlineData("return select('#', FileTool.fixedPath('x'))", 1.0)]
     [InlineData("return AssetLoad.LoadAssetManager.ReferenceMinusOne(12345)", null)]
     [InlineData("return AssetLoad.LoadAssetManager.ReferenceMinusOne(12345, true)", null)]
     [InlineData("return AssetLoad.LoadAssetManager.InitSync", null)]
     [InlineData("return AssetLoad.LoadAssetManager.isInited", null)]
+    [InlineData("local M = AssetLoad.LoadAssetManager return M.InitLuaAsync == nil and M.isLuaInited == nil and M.LoadLuaSync == nil and M.LoadLuaManifestSync == nil and M.BindReference == nil and M.LoadAssetAsync == nil", true)]
     [InlineData("return Socket.SocketManager.AddReceiveMsg", null)]
     [InlineData("return Socket.SocketManager.FIRST_RESP_MSG_CMD", null)]
     [InlineData("return Logger.LoggerManager.OnDestroy", null)]
@@ -92,6 +114,35 @@ public sealed unsafe class SurfaceTests : BinderTest
     [InlineData("local list = System.Collections.Generic.List_System_Object.New() list:Add('a') list:Add(2) return list.Count", 2.0)]
     public void The_client_types_show_the_members_and_names_the_scripts_expect(string code, object? expected) =>
         Assert.Equal(expected, Lua(code));
+
+    [Fact]
+    public void The_table_lists_each_module_in_one_run_in_the_registration_order_of_the_modules()
+    {
+        // the bases of every class and array come first; a module of a nested type outside this order (a
+        // global class's own enum) may stand anywhere
+        var runs = new List<string>();
+        foreach (var type in LuaBinder.ExportedTypes.Where(t => t != typeof(object) && t != typeof(Array)))
+        {
+            var outer = type.DeclaringType;
+            var module = outer is null ? type.Namespace ?? "(global)" : outer.Namespace is null ? outer.Name : outer.Namespace + "." + outer.Name;
+            var group = module switch
+            {
+                "Engine.Tweening" => "(tweens)",
+                "Engine.Gestures" => "(gestures)",
+                _ when module == "Engine" || module.StartsWith("Engine.", StringComparison.Ordinal) => "(engine)",
+                _ when module == "System" || module.StartsWith("System.", StringComparison.Ordinal) => "(language)",
+                _ => module,
+            };
+            if (group == "QuickMapGrid") continue;
+            if (runs.Count == 0 || runs[^1] != group) runs.Add(group);
+        }
+        Assert.Equal(
+        [
+            "(global)", "(engine)", "(language)", "(tweens)", "Lumo", "Lumo.UI", "Lumo.UI.ScrollViewLayers", "Lumo.TilvaneGame",
+            "Lumo.OrbivexGame", "(gestures)", "Game", "HostKit", "Socket", "AssetLoad", "Logger", "Config", "Launch",
+            "UIEventTrigger", "Veltro.UI", "Veltro.UI.TListView", "Analytics",
+        ], runs);
+    }
 
     [Theory]
     [InlineData("AssetLoad.LoadAssetManager.ReferenceMinusOne('ui/common.ab')", "bad argument #1 to 'ReferenceMinusOne' (number expected, got string)")]
