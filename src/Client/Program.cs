@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Analytics;
 using Engine;
 using Engine.Rendering;
 using Engine.Window;
@@ -10,15 +9,27 @@ namespace Game;
 /// <summary>The client's entry point.</summary>
 public static class Program
 {
+    /// <summary>The exit status of a start refused for a malformed setting.</summary>
+    public const int BadSetting = 2;
+
     /// <summary>Starts the client: opens the window and runs frames until it is closed.</summary>
     public static int Main(string[] args)
     {
-        AnalyticsUtil.LogServer = LogServerSetting.Resolve(args, Environment.GetEnvironmentVariable);
-        Launch.ServerAddressSetting.ApplyAll(args);
-        using var engine = new GameEngine(new EngineOptions { CommandLine = args, LogEcho = Console.Error });
+        ClientSettings settings;
+        try
+        {
+            settings = ClientSettings.Read(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("GameClient: " + e.Message);
+            return BadSetting;
+        }
+        settings.ApplyAddresses();
+        using var engine = new GameEngine(new EngineOptions { CommandLine = args, Folders = settings.Folders, LogEcho = Console.Error });
         // A desktop has no Android side: the SDK bridge talks to the stand-in of its activity class.
-        DesktopSdkActivity.Install(engine, args);
-        using var window = new WindowHost(engine, WindowOptions.FromCommandLine(args));
+        DesktopSdkActivity.Install(engine, settings.Sdk);
+        using var window = new WindowHost(engine, settings.Window);
         UiRenderer.AttachTo(window, engine);
         // The launch screen starts the scheduler, the logger and the version check, and hands over to the start-up object.
         Launch.LaunchScene.Load(engine);

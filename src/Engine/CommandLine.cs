@@ -27,4 +27,18 @@ public static class CommandLine
         }
         return found;
     }
+
+    /// <summary>
+    /// A server address of a setting without its trailing "/", once it is known to be an absolute http or https
+    /// address without query or fragment; <paramref name="setting"/> names where it came from in the error.
+    /// </summary>
+    /// <exception cref="ArgumentException">It is not.</exception>
+    public static string HttpAddress(string address, string setting)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new ArgumentException(setting + " must be an absolute http or https address without query or fragment: " + address);
+        return address.TrimEnd('/');
+    }
 }

@@ -43,24 +43,10 @@ public sealed class ServerAddressSetting(string option, string variable, string 
     {
         ArgumentNullException.ThrowIfNull(environment);
         var found = CommandLine.OptionValue(args, Option, "an address");
-        if (string.IsNullOrEmpty(found)) found = environment(Variable);
-        return Validate(string.IsNullOrEmpty(found) ? Default : found);
+        if (!string.IsNullOrEmpty(found)) return CommandLine.HttpAddress(found, Option);
+        found = environment(Variable);
+        return CommandLine.HttpAddress(string.IsNullOrEmpty(found) ? Default : found, Variable);
     }
 
-    /// <summary>Takes every address from the command line or the environment now.</summary>
-    /// <exception cref="ArgumentException">An option lacks its value, or an address is not an absolute http or https address.</exception>
-    public static void ApplyAll(IReadOnlyList<string> args)
-    {
-        foreach (var setting in new[] { ContentServer, IntranetTest, ExtranetTest })
-            setting._value = setting.Resolve(args, Environment.GetEnvironmentVariable);
-    }
-
-    private string Validate(string address)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || uri.Query.Length > 0 || uri.Fragment.Length > 0)
-            throw new ArgumentException(Option + " must be an absolute http or https address without query or fragment: " + address, nameof(address));
-        return address.TrimEnd('/');
-    }
+    private string Validate(string address) => CommandLine.HttpAddress(address, Option);
 }

@@ -33,10 +33,14 @@ public sealed class DesktopSdkActivity : IAndroidClass
 
     /// <summary>Registers a stand-in with the command line's settings as the engine's SDK class, under the name the bridge opens.</summary>
     /// <exception cref="ArgumentException">A stand-in option of the command line is malformed.</exception>
-    public static DesktopSdkActivity Install(GameEngine engine, IReadOnlyList<string> args)
+    public static DesktopSdkActivity Install(GameEngine engine, IReadOnlyList<string> args) =>
+        Install(engine, DesktopSdkSettings.FromCommandLine(args));
+
+    /// <summary>Registers a stand-in with <paramref name="settings"/> as the engine's SDK class, under the name the bridge opens.</summary>
+    public static DesktopSdkActivity Install(GameEngine engine, DesktopSdkSettings settings)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var activity = new DesktopSdkActivity(engine, DesktopSdkSettings.FromCommandLine(args), SDKManager.SdkClassName);
+        var activity = new DesktopSdkActivity(engine, settings, SDKManager.SdkClassName);
         engine.Services.Android.Register(activity);
         return activity;
     }

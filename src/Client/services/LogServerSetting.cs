@@ -24,18 +24,12 @@ public static class LogServerSetting
     {
         ArgumentNullException.ThrowIfNull(environment);
         var found = CommandLine.OptionValue(args, Option, "an address");
-        if (string.IsNullOrEmpty(found)) found = environment(Variable);
-        return Validate(string.IsNullOrEmpty(found) ? Default : found);
+        if (!string.IsNullOrEmpty(found)) return CommandLine.HttpAddress(found, Option);
+        found = environment(Variable);
+        return CommandLine.HttpAddress(string.IsNullOrEmpty(found) ? Default : found, Variable);
     }
 
     /// <summary>The address without a trailing "/", once it is known to be an absolute http or https address.</summary>
     /// <exception cref="ArgumentException">It is not.</exception>
-    public static string Validate(string address)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || uri.Query.Length > 0 || uri.Fragment.Length > 0)
-            throw new ArgumentException("the log server address must be an absolute http or https address without query or fragment: " + address, nameof(address));
-        return address.TrimEnd('/');
-    }
+    public static string Validate(string address) => CommandLine.HttpAddress(address, "the log server address");
 }

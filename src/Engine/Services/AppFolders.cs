@@ -34,17 +34,21 @@ public sealed class AppFolders
     /// The desktop folders: persistent from <see cref="PersistentOption"/>, else <see cref="PersistentVariable"/>,
     /// else $XDG_DATA_HOME (or ~/.local/share) + "/" + <paramref name="appFolderName"/>; packaged = the executable's folder.
     /// </summary>
+    /// <exception cref="ArgumentException">The option lacks its value, or the option or the variable names a file.</exception>
     public static AppFolders ForDesktop(string appFolderName, IReadOnlyList<string>? args = null, Func<string, string?>? environment = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(appFolderName);
         environment ??= Environment.GetEnvironmentVariable;
-        var persistent = FromCommandLine(args ?? []) ?? NonEmpty(environment(PersistentVariable)) ?? DefaultPersistent(appFolderName, environment);
+        var persistent = Chosen(NonEmpty(CommandLine.OptionValue(args ?? [], PersistentOption, "a folder")), PersistentOption)
+            ?? Chosen(NonEmpty(environment(PersistentVariable)), PersistentVariable)
+            ?? DefaultPersistent(appFolderName, environment);
         var cache = Path.Combine(NonEmpty(environment("XDG_CACHE_HOME")) ?? Path.Combine(Home(environment), ".cache"), appFolderName);
         return new AppFolders(persistent, AppContext.BaseDirectory, cache);
     }
 
-    private static string? FromCommandLine(IReadOnlyList<string> args) =>
-        NonEmpty(CommandLine.OptionValue(args, PersistentOption, "a folder"));
+    // A folder the user names that is a file would only fail at the first write, long after the start.
+    private static string? Chosen(string? path, string setting) =>
+        path is not null && File.Exists(path) ? throw new ArgumentException(setting + " names a file, not a folder: " + path) : path;
 
     private static string DefaultPersistent(string appFolderName, Func<string, string?> environment)
     {

@@ -83,6 +83,7 @@ public sealed class ScriptRunnerTests : IDisposable
         { "update error", "Startup.breakUpdate = true; WaitFrames(2); return true", ["--start", "test.lua"], 1, "exception(s) were logged" },
         { "no script", "", [], 2, "no script to run" },
         { "unknown option", "", ["--fast", "test.lua"], 2, "unknown option --fast" },
+        { "a bad SDK setting", "", ["--sdk-login-frames", "soon", "test.lua"], 2, "--sdk-login-frames needs a whole number of frames from 0 up: soon" },
         { "missing file", "", ["other.lua"], 2, "cannot read other.lua" },
     };
 
