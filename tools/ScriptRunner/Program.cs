@@ -2,7 +2,7 @@ namespace ScriptRunner;
 
 /// <summary>
 /// Runs one Lua file headless in a Lua state built exactly as the client builds it, with frames driven, and exits
-/// with the script's status (see <see cref="ScriptRun"/> for the statuses and README.md for how to use it).
+/// with the script's status (see <see cref="ScriptRun"/> for the statuses and docs/scripting.md for how to use it).
 /// </summary>
 public static class Program
 {

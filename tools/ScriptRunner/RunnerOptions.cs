@@ -47,7 +47,7 @@ public sealed record RunnerOptions
     public IReadOnlyList<string> ClientArguments { get; init; } = [];
 
     /// <summary>Reads a command line.</summary>
-    /// <exception cref="ArgumentException">An unknown option, an option without its value, a bad number or SDK setting, or no script.</exception>
+    /// <exception cref="ArgumentException">An unknown option, an option without its value, a bad number or SDK setting, a malformed log server address in the environment, or no script.</exception>
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new RunnerOptions();
@@ -75,6 +75,8 @@ public sealed record RunnerOptions
         if (i >= args.Count) throw new ArgumentException("no script to run");
         // the stand-in's settings are checked here, so a malformed one is a bad command line, not a failed run
         DesktopSdkSettings.FromCommandLine(client);
+        // so is the log server's address, which the runner takes from the environment alone
+        Analytics.LogServerSetting.Resolve([], Environment.GetEnvironmentVariable);
         return options with { Script = args[i], ScriptArguments = args.Skip(i + 1).ToArray(), ClientArguments = client };
     }
 

@@ -47,7 +47,9 @@ public sealed class ScriptRunnerTests : IDisposable
     private static string RunnerPath() =>
         Path.Combine(Repository, "tools", "ScriptRunner", "bin", Framework.Parent!.Name, Framework.Name, "ScriptRunner.dll");
 
-    private (int Status, string Output, string Errors) Run(string script, params string[] args)
+    private (int Status, string Output, string Errors) Run(string script, params string[] args) => Run(script, null, args);
+
+    private (int Status, string Output, string Errors) Run(string script, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Write("test.lua", script);
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -56,6 +58,7 @@ public sealed class ScriptRunnerTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(RunnerPath());
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
@@ -96,6 +99,15 @@ public sealed class ScriptRunnerTests : IDisposable
 
         Assert.True(status == run.Status, $"status {run.Status}, expected {status}\n{run.Errors}");
         Assert.Contains(expected, status == 0 ? run.Output : run.Errors);
+    }
+
+    [Fact]
+    public void A_malformed_log_server_in_the_environment_is_a_bad_command_line()
+    {
+        var run = Run("return true", new Dictionary<string, string> { ["GAMECLIENT_LOG_SERVER"] = "log-host:9000" }, "test.lua");
+
+        Assert.Equal(2, run.Status);
+        Assert.Contains("GAMECLIENT_LOG_SERVER must be an absolute http or https address", run.Errors);
     }
 
     [Fact]
