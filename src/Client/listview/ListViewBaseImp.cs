@@ -216,8 +216,11 @@ public class ListViewBaseImp
     public virtual void AppendData(object? data)
     {
         ItemDataMgr.AppendData(data);
-        mListView?.SetItemCount(ItemDataMgr.TotalItemCount, false);
+        mListView?.SetItemCount(CountOfData, false);
     }
+
+    /// <summary>What the data changes of one element hand to <see cref="SetItemCount"/>: the data count, and the rows a strategy shows past the data.</summary>
+    protected virtual int CountOfData => ItemDataMgr.TotalItemCount;
 
     /// <summary>Removes elements, counts again and remakes the shown items.</summary>
     public virtual void RemoveDataList(object?[]? datas)
@@ -236,7 +239,7 @@ public class ListViewBaseImp
     private void AfterRemoval()
     {
         if (mListView is null) return;
-        mListView.SetItemCount(ItemDataMgr.TotalItemCount, false);
+        mListView.SetItemCount(CountOfData, false);
         mListView.RefreshAllShownItem();
     }
 
@@ -245,7 +248,7 @@ public class ListViewBaseImp
     {
         ItemDataMgr.InsertData(data, index);
         if (mListView is null) return;
-        mListView.SetItemCount(ItemDataMgr.TotalItemCount, false);
+        mListView.SetItemCount(CountOfData, false);
         // The item after the inserted element leads; strategies that group elements lead with its group.
         mListView.RefreshAllShownItemWithFirstIndex(DataIndex2ItemIndex(index + 1));
     }

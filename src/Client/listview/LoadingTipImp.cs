@@ -30,7 +30,17 @@ public abstract class LoadingTipImp : ListViewBaseImp
     public override void SetData(object?[]? datas)
     {
         SetDataBase(datas);
-        ShowData(ItemDataMgr.TotalItemCount + 1);
+        ShowData(CountOfData);
+    }
+
+    /// <summary>The data rows and the tip row after them.</summary>
+    protected override int CountOfData => TipRow + 1;
+
+    /// <summary>Appends one element; the shown items are made again, since the row the tip showed now holds the element.</summary>
+    public override void AppendData(object? data)
+    {
+        base.AppendData(data);
+        mListView?.RefreshAllShownItem();
     }
 
     /// <summary>Row <paramref name="index"/>: a data row filled with its element, or the tip row filled with the strategy.</summary>

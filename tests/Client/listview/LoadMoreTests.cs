@@ -115,6 +115,32 @@ public sealed class LoadMoreTests : ListViewTest
         Assert.Equal(rows == 9 ? "Tip" : "Row", List.GetShownItemByItemIndex(rows - 1)!.ItemPrefabName);
     }
 
+    [Theory]
+    [InlineData(ListViewImpEnum.ClickAndLoadMoreImp, "remove", "r0 r2 r3 tip")]
+    [InlineData(ListViewImpEnum.PullToLoadMoreImp, "remove", "r0 r2 r3 tip")]
+    [InlineData(ListViewImpEnum.ClickAndLoadMoreImp, "remove list", "r0 r3 tip")]
+    [InlineData(ListViewImpEnum.PullToLoadMoreImp, "append", "r0 r1 r2 r3 r9 tip")]
+    [InlineData(ListViewImpEnum.ClickAndLoadMoreImp, "append", "r0 r1 r2 r3 r9 tip")]
+    [InlineData(ListViewImpEnum.PullToLoadMoreImp, "insert", "r0 r1 r9 r2 r3 tip")]
+    public void Single_data_changes_keep_the_tip_row_after_the_data(ListViewImpEnum imp, string change, string rows)
+    {
+        MakeTipList(imp);
+        List.SetData(Rows(4));
+        switch (change)
+        {
+            case "remove": List.RemoveData(new Row(1)); break;
+            case "remove list": List.RemoveDataList([new Row(1), new Row(2)]); break;
+            case "append": List.AppendData(new Row(9)); break;
+            default: List.InsertData(new Row(9), 2); List.MovePanelToItemIndex(0, 0f); break;
+        }
+        Frame();
+        var expected = rows.Split(' ');
+        Assert.Equal(expected.Length, List.ItemTotalCount);
+        var shown = Enumerable.Range(0, List.ShownItemCount).Select(i => List.GetShownItemByIndex(i)!)
+            .Select(item => item.ItemPrefabName == "Tip" ? "tip" : item.SourceData?.ToString());
+        Assert.Equal(expected, shown);
+    }
+
     [Fact]
     public void A_click_on_the_tip_row_clears_a_single_selection()
     {
