@@ -63,6 +63,13 @@ public class LoopImp : ListViewBaseImp
         ShowData(-1);
     }
 
+    /// <summary>Appends one element; the shown items are made again, since every item index now maps by the new count.</summary>
+    public override void AppendData(object? data)
+    {
+        base.AppendData(data);
+        mListView?.RefreshAllShownItem();
+    }
+
     /// <summary>The list's count stays -1 (endless): counts of data changes are not passed on.</summary>
     public override void SetItemCount(int count, bool resetPos) => mListView?.SetListItemCount(-1, resetPos);
 

@@ -132,7 +132,9 @@ public sealed class EndlessAndVisualTests : ListViewTest
         ShowFrom(8);
         List.SetData([new Row(10), new Row(11)]);
         Assert.Equal("8=r10 9=r11 10=r10 11=r11 12=r10", ShownData());
+        // One more element changes what every item index maps to.
         List.AppendData(new Row(12));
+        Assert.Equal("8=r12 9=r10 10=r11 11=r12 12=r10", ShownData());
         List.RemoveData(new Row(10));
         Assert.Equal(-1, List.ItemTotalCount);
         Assert.Equal("8=r11 9=r12 10=r11 11=r12 12=r11", ShownData());
