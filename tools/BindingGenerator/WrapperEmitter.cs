@@ -220,12 +220,13 @@ internal sealed class WrapperEmitter(INamedTypeSymbol binder)
     private static void Elements(StringBuilder s, ExportedType type, Element element)
     {
         string self = SelfLine(type, "Self", "SelfValue", "");
+        string index = $"\n            int index = {Args}.ElementIndex(L, \"{type.FullName}\");\n";
         s.Append("        private static int E_Get(LuaStack L)\n        {\n");
-        s.Append("            ").Append(self).Append("\n            int index = L.CheckInt32(2);\n");
+        s.Append("            ").Append(self).Append(index);
         s.Append("            ").Append(element.Kind.Push(element.Read)).Append("\n            return 1;\n        }\n\n");
         if (element.Write is null) return;
         s.Append("        private static int E_Set(LuaStack L)\n        {\n");
-        s.Append("            ").Append(self).Append("\n            int index = L.CheckInt32(2);\n");
+        s.Append("            ").Append(self).Append(index);
         s.Append($"            try {{ {element.Write} }}\n");
         s.Append($"            catch (LuaArgumentException e) {{ throw {Args}.BadValue(\"{type.FullName}[]\", e); }}\n");
         s.Append("            return 0;\n        }\n\n");

@@ -212,6 +212,24 @@ public static class LuaArgs
     }
 
     /// <summary>
+    /// The element index of <c>x[i]</c> (argument 2, a number) on an object of the type named <paramref name="type"/>:
+    /// a whole number the host's int indexers can take, else an error naming it, since truncating or wrapping it
+    /// would reach another element (x[1.5] element 1, x[2^32] element 0).
+    /// </summary>
+    public static int ElementIndex(LuaStack L, string type)
+    {
+        double index = L.ToNumber(2);
+        if (index >= int.MinValue && index <= int.MaxValue && Math.Floor(index) == index) return (int)index;
+        // the number as the script would print it
+        L.PushCopy(2);
+        string text = L.ToString(-1)!;
+        L.Pop();
+        throw new LuaException(Math.Floor(index) != index // a fraction or NaN; an infinity is a whole number out of range
+            ? "invalid element index for " + type + "[] (integer expected, got " + text + ")"
+            : "element index " + text + " of " + type + "[] out of range");
+    }
+
+    /// <summary>
     /// Stores the script's value at <paramref name="value"/> as element <paramref name="index"/> of a list
     /// without a typed indexer of its own (an array): for arrays of numbers, vectors and colours the value is
     /// read as the element type, as a typed parameter would be; anything else goes in as it is, and the list
@@ -229,8 +247,17 @@ public static class LuaArgs
             case Vector3[] vectors: vectors[index] = Vector3(L, value); break;
             case Vector4[] vectors: vectors[index] = Vector4(L, value); break;
             case Color[] colors: colors[index] = Color(L, value); break;
-            default: list[index] = Any(L, value); break;
+            default: list[index] = Element(L, list, value); break;
         }
+    }
+
+    // A value the array can hold, or the type error of its element type (the array's own refusal names neither).
+    private static object? Element(LuaStack L, System.Collections.IList list, int value)
+    {
+        var element = Any(L, value);
+        if (list.GetType().GetElementType() is not { } type) return element;
+        bool fits = element is null ? !type.IsValueType || Nullable.GetUnderlyingType(type) is not null : type.IsInstanceOfType(element);
+        return fits ? element : throw Expected(L, value, LuaTypeNames.Of(type));
     }
 
     /// <summary>A value of any kind, converted by its Lua type; a destroyed engine object gives null.</summary>

@@ -28,6 +28,13 @@ public sealed class ElementTests() : BinderTest(samples: true)
     [InlineData("local v = BinderSamples.Counter.Range(2)[-1]", "Index was outside the bounds of the array")]
     [InlineData("BinderSamples.Shelf.New()[0] = {}", "invalid value for BinderSamples.Shelf[] (string expected, got table)")]
     [InlineData("BinderSamples.Counter.Range(2)[0] = 'x'", "invalid value for System.Array[] (number expected, got string)")]
+    // an index that is no element's is refused, never truncated or wrapped onto another element
+    [InlineData("local v = BinderSamples.Shelf.New()[1.5]", "invalid element index for BinderSamples.Shelf[] (integer expected, got 1.5)")]
+    [InlineData("BinderSamples.Shelf.New()[0.5] = 'z'", "invalid element index for BinderSamples.Shelf[] (integer expected, got 0.5)")]
+    [InlineData("local v = BinderSamples.Ledger.New()[0/0]", "invalid element index for BinderSamples.Ledger[] (integer expected, got ")]
+    [InlineData("local v = BinderSamples.Counter.Range(2)[2^32 + 1]", "element index 4294967297 of System.Array[] out of range")]
+    [InlineData("BinderSamples.Counter.Range(2)[2^32] = 9", "element index 4294967296 of System.Array[] out of range")]
+    [InlineData("local v = BinderSamples.Counter.Range(2)[-1/0]", "element index -inf of System.Array[] out of range")]
     [InlineData("BinderSamples.Ledger.New()[0] = 1", "the elements of BinderSamples.Ledger are read-only")]
     [InlineData("BinderSamples.Counter.New()[0] = 1", "BinderSamples.Counter has no variable number")]
     public void A_bad_element_access_is_a_script_error_at_the_calling_line(string code, string message)

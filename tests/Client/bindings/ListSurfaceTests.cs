@@ -17,6 +17,8 @@ public sealed class ListSurfaceTests : BinderTest
         new SceneObject("second").SetParent(root);
         State.SetGlobal("root", root);
         State.SetGlobal("box", new SceneObject("box", new RectTransform()).Transform);
+        State.SetGlobal("nodes", new SceneObject[2]);
+        State.SetGlobal("flags", new bool[] { true });
         Lua("""
             kids = root.Children
             objects = System.Collections.Generic.List_System_Object.New()
@@ -36,6 +38,7 @@ public sealed class ListSurfaceTests : BinderTest
     // a list of a type not exported is lent for reading: nothing that would reshape it
     [InlineData("return kids.Add == nil and kids.Clear == nil and kids.RemoveAt == nil and kids.IsReadOnly == nil", true)]
     [InlineData("local c = box:GetWorldCorners() c[1] = {x = 1, y = 2, z = 3} return c.Length .. ':' .. c[1].y", "4:2")]
+    [InlineData("nodes[1] = root nodes[0] = nil return nodes[0] == nil and nodes[1] == root", true)]
     public void Lists_and_arrays_give_their_size_and_elements_from_0(string code, object expected) =>
         Assert.Equal(expected, Lua(code));
 
@@ -44,6 +47,11 @@ public sealed class ListSurfaceTests : BinderTest
     [InlineData("local v = kids[2]", "Index was out of range")]
     [InlineData("numbers[0] = 'x'", "invalid value for System.Collections.Generic.List_System_Int32[] (number expected, got string)")]
     [InlineData("box:GetWorldCorners()[0] = 5", "invalid value for System.Array[] (Vector3 expected, got number)")]
+    // an array of another element type takes only values of that type, and nil only where an element can be null
+    [InlineData("nodes[0] = 'x'", "invalid value for System.Array[] (Engine.SceneObject expected, got string)")]
+    [InlineData("nodes[0] = box", "invalid value for System.Array[] (Engine.SceneObject expected, got Engine.UI.RectTransform)")]
+    [InlineData("flags[0] = 1", "invalid value for System.Array[] (System.Boolean expected, got number)")]
+    [InlineData("flags[0] = nil", "invalid value for System.Array[] (System.Boolean expected, got nil)")]
     public void A_write_a_list_refuses_is_a_script_error(string code, string message) =>
         Assert.Contains(message, ErrorOf(code));
 }
