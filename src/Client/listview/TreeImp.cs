@@ -41,11 +41,13 @@ public class TreeImp : ListViewBaseImp
     /// <summary>Whether node <paramref name="treeIndex"/> is expanded.</summary>
     public bool IsTreeItemExpand(int treeIndex) => mTreeItemCountMgr.IsTreeItemExpand(treeIndex);
 
-    /// <summary>The shown row of a selected child, or null.</summary>
+    /// <summary>The shown row of a selected child, or null (also for a child of a folded node, which has no row).</summary>
     protected override ListViewItem? ShownItemOfData(object? data)
     {
         if (data is null) return null;
         var node = mTreeItemDataMgr.GetViewIndexByItemData(data, out var child);
+        // A folded node's child would land on the next header, which must not take the child's deselection.
+        if (!mTreeItemCountMgr.IsTreeItemExpand(node)) return null;
         var row = ConvertToViewIndex(node, child);
         return row < 0 ? null : mListView!.GetShownItemByItemIndex(row);
     }
@@ -151,12 +153,13 @@ public class TreeImp : ListViewBaseImp
         return mTreeItemDataMgr.IsChildSelect(treeIndex, data);
     }
 
-    /// <summary>Unselects child <paramref name="data"/> of node <paramref name="treeIndex"/>: through a click on its row when shown, else silently.</summary>
+    /// <summary>Unselects child <paramref name="data"/> of node <paramref name="treeIndex"/>: through a click on its row when shown, else (also when folded) silently.</summary>
     public void UnSelectChildData(int treeIndex, object? data)
     {
         if (!mTreeItemDataMgr.IsChildSelect(treeIndex, data)) return;
         var row = ConvertToViewIndex(treeIndex, mTreeItemDataMgr.GetChildIndexByChildData(treeIndex, data));
-        var item = row < 0 ? null : mListView?.GetShownItemByItemIndex(row);
+        // A folded node's child has no row: the one its index lands on is the next header.
+        var item = row < 0 || !IsTreeItemExpand(treeIndex) ? null : mListView?.GetShownItemByItemIndex(row);
         if (item is not null) OnPointerClick(item);
         else mTreeItemDataMgr.UnSelectChildData(data);
     }

@@ -235,6 +235,42 @@ public sealed class TreeTests : ListViewTest
     }
 
     [Fact]
+    public void A_selected_child_of_a_folded_node_has_no_row_so_no_header_hears_its_deselection()
+    {
+        MakeTree(SelectEnum.Single);
+        TapRow(1);
+        Tree.ToggleItemExpand(0);
+        List.MovePanelToItemIndex(0, 0f);
+        Frame();
+        // Rows now: h0, h1, h2, c0, c1, c2; a0 is selected but not shown.
+        Calls.Clear();
+        TapRow(1);
+        Assert.Equal(new[] { "click h1" }, Calls);
+        Assert.Empty(List.SelectDataList);
+
+        // Unselecting a folded child from the scripts is quiet: no click reaches the header below it.
+        Tree.ToggleItemExpand(0);
+        Assert.True(Tree.SelectChildData(0, "a1"));
+        Tree.ToggleItemExpand(0);
+        Calls.Clear();
+        Tree.UnSelectChildData(0, "a1");
+        Assert.Empty(Calls);
+        Assert.Empty(List.SelectDataList);
+
+        Tree.ToggleItemExpand(0);
+        List.MovePanelToItemIndex(0, 0f);
+        Frame();
+        TapRow(2);
+        Tree.ToggleItemExpand(0);
+        List.MovePanelToItemIndex(0, 0f);
+        Frame();
+        Calls.Clear();
+        TapRow(3);
+        Assert.Equal(new[] { "sel c0 true", "click c0" }, Calls);
+        Assert.Equal(new object?[] { "c0" }, List.SelectDataList);
+    }
+
+    [Fact]
     public void Single_and_cancel_unselects_on_the_second_tap_and_multi_keeps_children_of_every_node()
     {
         MakeTree(SelectEnum.SingleAndCancel);
