@@ -155,6 +155,25 @@ public class TListViewModelTests : TListViewTest
         Assert.Contains("change 19 e19 T0", Take());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Fewer_entries_while_scrolled_far_and_a_jump_to_the_top_show_the_top_entries(int lineCount)
+    {
+        // The new data leave nothing in view, so the range has no shown entry to compare against the viewport.
+        MakeList(l => l.lineCount = lineCount, null, new Vector2(100, 100));
+        List.SetData(Data(100));
+        Content.AnchoredPosition = new Vector2(0, 6000);
+        Step();
+        List.SetData(Data(22, "e"));
+        Assert.Empty(Shown());
+
+        List.LocationToItemIndex(0, 0f);
+        Step();
+        Assert.Equal(0f, Content.AnchoredPosition.Y);
+        Assert.Equal(Enumerable.Range(0, 5 * lineCount), Shown());
+    }
+
     public static TheoryData<string, int, string[]> EditCases => new()
     {
         { "add", -1, ["d0", "d1", "d2", "x"] },

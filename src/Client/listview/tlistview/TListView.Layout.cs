@@ -196,6 +196,9 @@ public partial class TListView
         var first = firstItemIndex;
         var last = lastItemIndex;
         if (first == -1 || last == -1) return true;
+        // With nothing shown (a range left off screen, as after new data while scrolled past their end) the
+        // grid's edge comparison below cannot see the viewport move: every edge is hidden and out of view.
+        if (activeItems!.Count == 0) return true;
         var n = Count;
         if (L == 1)
         {
