@@ -119,7 +119,9 @@ public static class MessageManager
     {
         ArgumentNullException.ThrowIfNull(hexString);
         var digits = hexString.Length - hexString.AsSpan().Count(' ');
-        if ((digits & 1) != 0) throw new FormatException("hexadecimal text has an odd number of digits: \"" + hexString + "\"");
+        // The errors name a count or a position, never the text: a payload may hold a login token, and the
+        // error reaches the scripts and from there the log files and the log server.
+        if ((digits & 1) != 0) throw new FormatException("hexadecimal text has an odd number of digits (" + digits + ")");
         return digits / 2;
     }
 
@@ -128,11 +130,12 @@ public static class MessageManager
     {
         var written = 0;
         var high = -1;
-        foreach (var c in hexString)
+        for (var i = 0; i < hexString.Length; i++)
         {
+            var c = hexString[i];
             if (c == ' ') continue;
             var digit = HexDigit(c);
-            if (digit < 0) throw new FormatException("'" + c + "' is not a hexadecimal digit in \"" + hexString + "\"");
+            if (digit < 0) throw new FormatException("hexadecimal text holds a character that is not a hexadecimal digit at index " + i);
             if (high < 0) { high = digit; continue; }
             destination[written++] = (byte)(high << 4 | digit);
             high = -1;

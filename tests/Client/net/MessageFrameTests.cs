@@ -67,6 +67,19 @@ public sealed class MessageFrameTests : ClientTest
     }
 
     [Theory]
+    [InlineData("5345 4352 4554 2D54 4F4B 454E 0")]
+    [InlineData("5345 4352 4554 2D54 4F4B 454E XY")]
+    public void A_payload_that_does_not_parse_is_not_repeated_in_the_error(string text)
+    {
+        // The error reaches the scripts and from there the log files and the log server; a payload may hold
+        // a login token.
+        var error = Assert.Throws<FormatException>(() => Send.OnSend(1, text, (int)MSG_TYPE.BUFF));
+
+        Assert.DoesNotContain("5345", error.Message);
+        Assert.DoesNotContain("454E", error.Message);
+    }
+
+    [Theory]
     [InlineData("0a 0B", "0A0B")]
     [InlineData(" ff00 ", "FF00")]
     [InlineData("", "")]
