@@ -273,11 +273,17 @@ public partial class TilvaneManager
     public void ClearRectObjects(int oriX, int oriY, int radius, ClearType clearType)
     {
         if (!IsInteractable) return;
+        // Only the part of the box on the board is walked: a large radius must neither overflow nor take forever.
+        var (x0, x1) = Span(oriX, Width);
+        var (y0, y1) = Span(oriY, Height);
         ClearCollected(Direction.Horizontal, clearType, add =>
         {
-            for (var x = oriX - radius; x <= oriX + radius; x++)
-                for (var y = oriY - radius; y <= oriY + radius; y++) add(GetCellObject(x, y));
+            for (var x = x0; x <= x1; x++)
+                for (var y = y0; y <= y1; y++) add(GetCellObject(x, y));
         });
+
+        (int From, int To) Span(int centre, int size) =>
+            ((int)Math.Max(0L, (long)centre - radius), (int)Math.Min(size - 1L, (long)centre + radius));
     }
 
     /// <summary>Clears every piece.</summary>

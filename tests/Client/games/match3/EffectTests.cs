@@ -159,6 +159,7 @@ public sealed class EffectTests : Match3Test
         { "column", m => m.ClearRowObjects(3, ClearType.Cross), Rows(". . . c .", ". . . c .", ". . . c .", ". . . c .", ". . . c ."), "V" },
         { "type", m => m.ClearTypeObjects(4, ClearType.SameType), Rows("s . . . .", ". . s . .", ". . . . s", ". s . . .", ". . . s ."), "H" },
         { "box", m => m.ClearRectObjects(0, 0, 1, ClearType.Rectangle), Rows(". . . . .", ". . . . .", ". . . . .", "r r . . .", "r r . . ."), "H" },
+        { "box larger than the board", m => m.ClearRectObjects(0, 4, int.MaxValue, ClearType.Rectangle), Rows("r r r r r", "r r r r r", "r r r r r", "r r r r r", "r r r r r"), "H" },
         { "all", m => m.ClearAllObjects(ClearType.Normal), Rows("n n n n n", "n n n n n", "n n n n n", "n n n n n", "n n n n n"), "H" },
     };
 
