@@ -72,7 +72,7 @@ public class CellObject : Behaviour
     public void SetType(int type)
     {
         Type = type;
-        TilvaneManager.Instance.OnCellObjectTypeChanged?.Invoke(this);
+        TilvaneManager.Instance.Notify(TilvaneManager.Instance.OnCellObjectTypeChanged, this);
     }
 
     /// <summary>Sets the effect and tells the manager's effect callback, when it changes.</summary>
@@ -80,7 +80,7 @@ public class CellObject : Behaviour
     {
         if (EffectType == effectType) return;
         EffectType = effectType;
-        TilvaneManager.Instance.OnCellObjectEffectChanged?.Invoke(this);
+        TilvaneManager.Instance.Notify(TilvaneManager.Instance.OnCellObjectEffectChanged, this);
     }
 
     /// <summary>Sets the direction of a line effect.</summary>

@@ -80,7 +80,7 @@ public class GridManager : MonoSingleInstance<GridManager>
                 cell.Coord = new Vector2Int(x, y);
                 cell.SetPosition(GetCellPosition(x, y));
                 cells[x, y] = cell;
-                TilvaneManager.Instance.OnCellCreate?.Invoke(x, y, cell);
+                TilvaneManager.Instance.Notify(TilvaneManager.Instance.OnCellCreate, x, y, cell);
             }
         }
     }

@@ -184,6 +184,8 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
     {
         if (!IsInitialized) Initialize();
         ClearMap();
+        // Falls, swaps and clears of the old board would otherwise run on the pieces reused by the new one.
+        DropPendingSteps();
         if (initializeCor is not null) StopRoutine(initializeCor);
         initializeCor = null;
         var routine = StartRoutine(InitGameCoroutine(callback, immediately));
@@ -206,12 +208,12 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
                 piece.SetPosition(grid.GetCellPosition(x, y));
                 piece.PlayDropAnimation();
                 piece.SceneObject.SetActive(true);
-                create(x, y, piece);
+                Notify(create, x, y, piece);
                 if (!immediately) yield return null;
             }
         }
         initializeCor = null;
-        callback?.Invoke();
+        Notify(callback);
         yield return new WaitSeconds(0.25f);
         CheckAllCellObjects();
     }
@@ -225,7 +227,7 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
         ForAllCellObjects((x, y, piece) =>
         {
             piece.SetEffectType(EffectType.None);
-            OnCellObjectReset?.Invoke(x, y, piece);
+            Notify(OnCellObjectReset, x, y, piece);
         });
         CheckAllCellObjects();
     }
@@ -273,16 +275,26 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
         exchangeItems = null;
         compoundObjectList = null;
         // Steps pending on the dropped board would otherwise run on the next board before it is built.
+        DropPendingSteps();
+        isOperationStart = false;
+        StopRoutine(initializeCor);
+        initializeCor = null;
+    }
+
+    /// <summary>Forgets every step still pending on the board: falls, swaps, clears, compounds, held phases and the refill routines.</summary>
+    private void DropPendingSteps()
+    {
+        moveItems?.Clear();
+        exchangeItems?.Clear();
+        clearObjectList?.Clear();
+        compoundObjectList?.Clear();
         waitObjectCheck = false;
         waitDropdown = false;
         waitCompound = false;
         waitComplement = false;
-        isOperationStart = false;
         currentClearInfos = null;
-        StopRoutine(initializeCor);
         StopRoutine(complementCor);
         StopRoutine(complementCor2);
-        initializeCor = null;
         complementCor = null;
         complementCor2 = null;
         complementTaskItems = null;
@@ -302,7 +314,7 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
         if (IsInteractable == state) return;
         IsInteractable = state;
         if (!state) GridManager.Instance.DeselectCell();
-        OnInteractableStateChanged?.Invoke(state);
+        Notify(OnInteractableStateChanged, state);
     }
 
     /// <summary>A piece from the pool (oldest first), or a new one from the template, with id, exchange type and compound flag reset.</summary>

@@ -338,6 +338,33 @@ public sealed class CascadeTests : Match3Test
     }
 
     [Fact]
+    public void A_new_board_built_during_a_swap_is_left_alone_by_the_old_boards_swap_and_clears()
+    {
+        Board(
+            "4 3 2",
+            "3 1 4",
+            "1 2 1");
+        Settle();
+        RecordCallbacks(7);
+        var next = 10;
+        Manager.OnCellObjectInitCreate = (_, _, piece) => piece.SetType(next++);
+        Manager.ExchangeTwoCellObject(At(1, 1), At(1, 0));
+        Engine.Step(0.05f);
+        Events.Clear();
+
+        Manager.GenerateItems(null, true);
+        RunUntilInteractable(0.05f);
+
+        Assert.Equal(Rows(
+            "16 17 18",
+            "13 14 15",
+            "10 11 12"), Show());
+        Assert.DoesNotContain(Events, e => e.StartsWith("cleared") || e.StartsWith("new"));
+        for (var x = 0; x < 3; x++)
+            for (var y = 0; y < 3; y++) Assert.Equal(Grid.GetCellPosition(x, y), At(x, y).AnchoredPosition);
+    }
+
+    [Fact]
     public void Building_piece_by_piece_places_one_piece_a_frame()
     {
         var frame = 0;

@@ -80,6 +80,44 @@ public sealed class ScriptDrivenTests : Match3Test
             "1 2 3 4 5"), Show());
     }
 
+    // Each case replaces one callback by one that raises; "n" counts its calls.
+    [Theory]
+    [InlineData("a refill piece's creation raises once", false, "OnCellObjectNewCreate", "function(x, y, piece) n = n + 1 if n == 1 then error('boom') end piece:SetType(5 + n) end", 3)]
+    [InlineData("a row of the full refill raises once", true, "OnCellObjectNewCreate", "function(x, y, piece) n = n + 1 if n == 1 then error('boom') end piece:SetType(n) end", 9)]
+    [InlineData("every removed piece's report raises", false, "OnCellObjectCleared", "function(piece) n = n + 1 error('boom') end", 3)]
+    [InlineData("the clear count raises", false, "OnCellObjectClearCounter", "function(list) n = n + 1 error('boom') end", 1)]
+    [InlineData("the operation's start raises", false, "OnOperationStart", "function() n = n + 1 error('boom') end", 1)]
+    public void A_callback_that_raises_mid_cascade_is_logged_and_the_board_still_settles(string name, bool wholeBoard, string callback, string function, int calls)
+    {
+        _ = name;
+        if (wholeBoard) Board("1 2 3", "2 3 1", "1s 1s 2");
+        else Board("4 3 2", "3 1 4", "1 2 1");
+        Settle();
+        Lua($"""
+            game = Lumo.TilvaneGame.TilvaneManager.Instance
+            n, cleared, ends = 0, 0, 0
+            game.OnCellObjectCleared = function(piece) cleared = cleared + 1 end
+            game.OnCellObjectNewCreate = function(x, y, piece) piece:SetType(6 + x) end
+            game.OnOperationEnd = function() ends = ends + 1 end
+            game.{callback} = {function}
+            """);
+
+        // Two same-type pieces swapped clear the whole board; elsewhere a run of three in the bottom row.
+        Manager.ExchangeTwoCellObject(At(1, wholeBoard ? 0 : 1), At(wholeBoard ? 0 : 1, 0));
+        RunUntilInteractable();
+
+        Assert.Equal((double)calls, Lua("return n"));
+        // The refill cases raise once; the others at every call.
+        Assert.Equal(callback == "OnCellObjectNewCreate" ? 1 : calls, Exceptions.Count());
+        Assert.All(Exceptions, e => Assert.Contains("boom", e.Text));
+        Assert.DoesNotContain(".", Show());
+        Assert.All(Manager.GetAllCellObjects(), piece => Assert.True(piece.SceneObject.ActiveSelf && !piece.isPooled));
+        Assert.All(Manager.cellObjectPool!, piece => Assert.False(piece.SceneObject.ActiveSelf));
+        // Each removed piece is reported once, and the operation is closed.
+        Assert.Equal(callback == "OnCellObjectCleared" ? 0.0 : wholeBoard ? 9.0 : 3.0, Lua("return cleared"));
+        Assert.Equal(1.0, Lua("return ends"));
+    }
+
     [Fact]
     public void Scripts_make_clear_records_and_rule_settings_with_their_constructors()
     {
