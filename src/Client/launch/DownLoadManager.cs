@@ -206,18 +206,25 @@ public sealed class DownLoadManager : Behaviour
         Log.Info("本地保存目录:" + saveRoot);
         DropFinished(list);
         // After a restart the downloads still under way stay as they are and are not queued twice; they
-        // still belong to the update and its counts.
-        foreach (var loading in loadingItems)
+        // still belong to the update and its counts. They stay in the launcher's list too: one that fails
+        // later is parked or queued again, and a further restart empties those queues and refills them
+        // from that list alone.
+        var queue = list;
+        if (loadingItems.Count > 0)
         {
-            var index = list.FindIndex(e => e.md5 == loading.md5 && e.path == loading.path);
-            if (index >= 0) list.RemoveAt(index);
+            queue = new List<ResFileInfo>(list);
+            foreach (var loading in loadingItems)
+            {
+                var index = queue.FindIndex(e => e.md5 == loading.md5 && e.path == loading.path);
+                if (index >= 0) queue.RemoveAt(index);
+            }
         }
-        levelRes0Count = CountLevel(list, 0) + CountLevel(loadingItems, 0);
-        levelRes1Count = CountLevel(list, 1) + CountLevel(loadingItems, 1);
+        levelRes0Count = CountLevel(queue, 0) + CountLevel(loadingItems, 0);
+        levelRes1Count = CountLevel(queue, 1) + CountLevel(loadingItems, 1);
         LaunchTool.finishAllRes0 = levelRes0Count == 0;
         LaunchTool.finishAllRes1 = levelRes1Count == 0;
         if (levelRes0Count > 0) maxSyncTaskNum = Math.Min(levelRes0Count, MaxLevel0Tasks);
-        foreach (var item in list) maxLength += item.length;
+        foreach (var item in queue) maxLength += item.length;
 
         AnalyticsUtil.EventTrack2("hot_update_launch", new Dictionary<string, object?>
         {
@@ -225,18 +232,18 @@ public sealed class DownLoadManager : Behaviour
         });
         AnalyticsAPI.TimeEvent("hot_update_success");
         LoggerManager.Print(string.Format("本次需要下载文件数：{0},其中0级资源数:{1},1级资源数:{2},总大小:{3}",
-            list.Count, levelRes0Count, levelRes1Count, LaunchTool.LengthToStrMB(maxLength)));
+            queue.Count, levelRes0Count, levelRes1Count, LaunchTool.LengthToStrMB(maxLength)));
         AnalyticsUtil.EventTrack2("hot_update_task", new Dictionary<string, object?>
         {
-            ["resListCount"] = list.Count,
+            ["resListCount"] = queue.Count,
             ["levelRes0Count"] = levelRes0Count,
             ["levelRes1Count"] = levelRes1Count,
         });
 
-        totalTaskNum = list.Count + finishItems.Count + loadingItems.Count;
+        totalTaskNum = queue.Count + finishItems.Count + loadingItems.Count;
         downUrl = url;
         LaunchTool.isAllDone = false;
-        AddDownTask(list);
+        AddDownTask(queue);
         isDown = true;
         if (LaunchTool.finishAllRes0)
         {

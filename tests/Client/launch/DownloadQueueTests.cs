@@ -261,6 +261,33 @@ public class DownloadQueueTests : LaunchTest
     }
 
     [Fact]
+    public void A_file_under_way_at_one_restart_that_fails_before_another_is_still_downloaded()
+    {
+        var files = AddFiles("l2", 2, 2);
+        var good = Site.Served(files[0].path);
+        foreach (var file in files) Site.Server.SetFault(Site.TreePath + file.path, Stall);
+        StartPublishedUpdate();
+        StepUntil(() => Site.Server.Stalled == 2);
+        Launcher.StartUpdate(); // both are under way
+
+        // The first fails once the second is in, so it waits in the queue while the network is away.
+        Network.Reachability = NetworkReachability.NotReachable;
+        Site.WriteServed(Site.TreePath + files[0].path, good.Reverse().ToArray());
+        Site.Server.ClearFaults();
+        Site.Server.Release();
+        var downloader = Downloader;
+        StepUntil(() => downloader.waitingItems.Count == 1 && downloader.finishItems.Count == 1);
+        Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Site.WriteServed(Site.TreePath + files[0].path, good);
+        Launcher.StartUpdate();
+
+        Assert.Equal(2, downloader.totalTaskNum);
+        StepUntil(() => LaunchTool.isAllDone);
+        Assert.Equal(good, ReadResource(files[0].path));
+        Assert.Equal(2, Site.Requests(files[0].path));
+    }
+
+    [Fact]
     public void The_listing_arriving_before_the_switch_file_waits_for_it_to_clear()
     {
         Site.Add("assetbundle/a.ab", 2);
