@@ -68,7 +68,8 @@ public sealed class DownUnit
         var target = ListingPath.Resolve(saveRoot, item.path);
         if (target is null)
         {
-            // Never reached through a listing, which is refused whole for such a path; a direct caller is told.
+            // A listing with such a path is refused whole, so this is a direct caller's path or a folder of the
+            // resource tree that links elsewhere; the file fails like any other and is tried again later.
             item.errorMsg = "下载路径不安全, path=" + ListingPath.Describe(item.path);
             Error?.Invoke(item);
             Finish?.Invoke(item, true);

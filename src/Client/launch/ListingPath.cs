@@ -21,15 +21,19 @@ internal static class ListingPath
     }
 
     /// <summary>
-    /// The full path of <paramref name="path"/> below <paramref name="root"/>, or none when the path is unsafe or
-    /// would, after normalisation, leave the root.
+    /// The full path of <paramref name="path"/> below <paramref name="root"/>, or none when the path is unsafe,
+    /// would, after normalisation, leave the root, or passes through a folder below the root that is a link:
+    /// writing or deleting through one would reach wherever it points.
     /// </summary>
     public static string? Resolve(string root, string? path)
     {
         if (!IsSafe(path)) return null;
         var fullRoot = Path.GetFullPath(root).Replace('\\', '/').TrimEnd('/') + "/";
         var full = Path.GetFullPath(fullRoot + path).Replace('\\', '/');
-        return full.StartsWith(fullRoot, StringComparison.Ordinal) && full.Length > fullRoot.Length ? full : null;
+        if (!full.StartsWith(fullRoot, StringComparison.Ordinal) || full.Length <= fullRoot.Length) return null;
+        for (var slash = full.IndexOf('/', fullRoot.Length); slash >= 0; slash = full.IndexOf('/', slash + 1))
+            if (new DirectoryInfo(full[..slash]).LinkTarget is not null) return null;
+        return full;
     }
 
     /// <summary>The path quoted for a log line, control characters escaped.</summary>

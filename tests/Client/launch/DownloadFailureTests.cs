@@ -190,6 +190,26 @@ public class DownloadFailureTests : LaunchTest
         Assert.DoesNotContain(Site.Server.Requests, r => r.Path.Contains("outside", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_folder_linked_out_of_the_resource_folder_is_neither_written_through_nor_emptied()
+    {
+        var outside = System.IO.Path.Combine(TempDir, "elsewhere");
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(System.IO.Path.Combine(outside, "gone.ab"), [7]);
+        Directory.CreateDirectory(SaveRoot);
+        Directory.CreateSymbolicLink(SaveRoot + "assetbundle", outside);
+        var entry = Site.Add("assetbundle/ui.ab", 2);
+
+        // The local listing names a file the server dropped, below the link.
+        StartPublishedUpdate([new ResFileInfo { path = "assetbundle/gone.ab", md5 = "x" }]);
+        var queued = Launcher.updateList.Single(e => e.path == entry.path);
+        StepUntil(() => queued.errorMsg is not null);
+
+        Assert.StartsWith("下载路径不安全, path=", queued.errorMsg);
+        Assert.Equal(["gone.ab"], Directory.GetFiles(outside).Select(System.IO.Path.GetFileName));
+        Assert.Equal(0, Site.Requests(entry.path));
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:1/res")]
     [InlineData("file:///tmp/")]
