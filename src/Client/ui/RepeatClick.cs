@@ -114,7 +114,8 @@ public class RepeatClick : Behaviour, IPointerDownHandler, IPointerUpHandler, IP
         {
             DoClickDown();
         }
-        if (clickType == ClickType.Repeat)
+        // A down listener may have hidden or disabled the control: it takes no release now, so no sequence starts.
+        if (clickType == ClickType.Repeat && IsActiveAndEnabled)
         {
             m_interval = m_maxInterval;
             OnPress(true);
@@ -170,6 +171,8 @@ public class RepeatClick : Behaviour, IPointerDownHandler, IPointerUpHandler, IP
     {
         SetScale(m_nomalScale);
         if (clickType == ClickType.Repeat) OnPress(false);
+        // A disabled control gets no release, so a long press it still waits for would be reported for nothing.
+        Cancel(ref clickDownCall);
     }
 
     /// <inheritdoc />
@@ -251,6 +254,8 @@ public class RepeatClick : Behaviour, IPointerDownHandler, IPointerUpHandler, IP
         if (m_interval > m_minInterval) m_interval -= m_stepInterval;
         count++;
         DoEveryClick();
+        // A repeat listener may have ended the sequence (cancel, disable): nothing more is asked or scheduled.
+        if (!m_isPress) return;
         if (DoCanLoop(count + 1))
         {
             Schedule(ref doTimeCall, m_interval, DoTime);

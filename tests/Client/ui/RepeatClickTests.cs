@@ -209,6 +209,27 @@ public sealed class RepeatClickTests : ControlTest
         Assert.Equal(["b down", "a down", "b up True", "b click", "a up True", "a click"], Journal);
     }
 
+    // A script that hides the control from its own down (a panel closing) or ends the sequence from its own
+    // repeat (out of stock) must not leave repeats running for a control that no longer takes a release.
+    [Theory]
+    [InlineData("hide on down", "down")]
+    [InlineData("disable on down", "down")]
+    [InlineData("cancel on repeat", "down|repeat 1|complete 1|up True")]
+    [InlineData("long press hidden", "")]
+    public void A_sequence_ended_or_never_started_from_the_control_s_own_listeners_stays_ended(string what, string expected)
+    {
+        var control = Control(what == "long press hidden" ? RepeatClick.ClickType.LongPress : RepeatClick.ClickType.Repeat);
+        var asked = 0;
+        control.OnCanLoop = (c, next) => { asked++; return true; };
+        if (what == "hide on down") control.OnClickDown.AddListener(c => c.SceneObject.SetActive(false));
+        if (what == "disable on down") control.OnClickDown.AddListener(c => c.Enabled = false);
+        if (what == "cancel on repeat") control.OnRepeatClick.AddListener((c, n) => c.CancelRepeatClick());
+        if (what == "long press hidden") Play(control, "down; wait 0.1; disable; wait 0.4; up");
+        else Play(control, "down; wait 1; up");
+        Assert.Equal(expected, string.Join("|", Journal));
+        Assert.Equal(0, asked);
+    }
+
     [Fact]
     public void Destroying_the_control_completes_its_sequence_removes_every_listener_and_ends_its_timers()
     {
