@@ -186,6 +186,53 @@ public sealed class MyToggleTests : ControlTest
         Assert.False(group.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_toggle_moved_to_another_group_is_no_member_of_its_old_group()
+    {
+        Group(multiple: false, [1, 2, 3], on: [1]);
+        var other = Box("Other", 0, 0, 10, 10, image: false).SceneObject.AddComponent<MyToggleGroup>();
+        Toggle(1).group = other;
+        Frame();
+        Journal.Clear();
+
+        Assert.Equal(int.MinValue, group.value);
+        group.value = 2;
+        Assert.Equal([1, 2], On);
+        Assert.Equal(["value 2"], Journal);
+        Assert.Equal(1, other.value);
+    }
+
+    // Showing a member hidden by the last relabelling enables it, which moves it to the end of the members.
+    [Fact]
+    public void A_new_group_shows_again_and_relabels_each_member_hidden_by_the_last_one()
+    {
+        Group(multiple: false, [1, 2, 3, 4], on: [1]);
+        group.SetNewGroup(new Dictionary<string, int> { ["a"] = 10, ["b"] = 20 }, select: 10);
+        group.SetNewGroup(new Dictionary<string, int> { ["a"] = 10, ["b"] = 20, ["c"] = 30, ["d"] = 40 }, select: 30);
+
+        // Members in list order were 2, 4, 3, 1 when both calls began.
+        Assert.Equal([10, 20, 30, 40], new[] { toggles[1], toggles[3], toggles[2], toggles[0] }.Select(t => t.value));
+        Assert.True(toggles.All(t => t.SceneObject.ActiveSelf));
+        Assert.Equal([30], On);
+        Assert.Equal(30, group.value);
+    }
+
+    [Fact]
+    public void A_member_destroyed_while_hidden_leaves_its_group()
+    {
+        Group(multiple: false, [1, 2, 3, 4], on: [1]);
+        group.SetNewGroup(new Dictionary<string, int> { ["a"] = 10, ["b"] = 20 }, select: 10);
+        // Hidden now: 3 and 1, in that order.
+        EngineObject.Destroy(Toggle(3).SceneObject);
+        Frame();
+
+        group.SetNewGroup(new Dictionary<string, int> { ["a"] = 10, ["b"] = 20, ["c"] = 30 }, select: 30);
+        Assert.True(toggles[0].SceneObject.ActiveSelf);
+        Assert.Equal(30, toggles[0].value);
+        Assert.Equal(30, group.value);
+        Assert.Throws<ArgumentException>(() => group.NotifyToggleOn(toggles[2]));
+    }
+
     [Theory]
     [InlineData(-1, new[] { 1 })]
     [InlineData(3, new[] { 1 })]

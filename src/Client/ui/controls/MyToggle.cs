@@ -52,6 +52,8 @@ public class MyToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanva
         get => m_Group;
         set
         {
+            // Moved to another group: it is no member of the old one, which would otherwise switch it and report it.
+            if (m_Group is not null && !ReferenceEquals(m_Group, value)) m_Group.UnregisterToggle(this);
             m_Group = value;
             SetToggleGroup(value, assign: true);
             PlayEffect(instant: true);
@@ -106,6 +108,8 @@ public class MyToggle : Selectable, IPointerClickHandler, ISubmitHandler, ICanva
     protected override void OnDestroy()
     {
         SetToggleGroup(null, assign: false);
+        // A hidden toggle is skipped above, yet once destroyed it may stay a member of no group.
+        m_Group?.UnregisterToggle(this);
         base.OnDestroy();
     }
 

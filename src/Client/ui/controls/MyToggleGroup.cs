@@ -133,9 +133,11 @@ public class MyToggleGroup : UIBehaviour
         }
         SceneObject.SetActive(true);
         using var entries = map.GetEnumerator();
-        for (var i = 0; i < m_Toggles.Count; i++)
+        // Showing a hidden member enables it, which moves it to the end of the list: walk the members as they were.
+        var members = m_Toggles.ToArray();
+        for (var i = 0; i < members.Length; i++)
         {
-            var toggle = m_Toggles[i];
+            var toggle = members[i];
             if (i >= map.Count)
             {
                 toggle.SceneObject.SetActive(false);
