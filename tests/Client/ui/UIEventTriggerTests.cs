@@ -85,6 +85,25 @@ public sealed class UIEventTriggerTests : ControlTest
         Assert.False(trigger.IsPress);
     }
 
+    // Hidden during a press (its own down opened another page), the trigger gets no release; shown again much
+    // later, that old press must not turn into a long press or a click.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_hidden_during_a_press_or_its_click_wait_reports_nothing_of_it_when_shown_again(bool released)
+    {
+        OnDoubleClick();
+        trigger.AddExtendListener(UIEventTrigger.ExtendEventType.Press, _ => Note("press"));
+        if (released) Tap(held: 2 / 64.0);
+        else Press();
+        trigger.SceneObject.SetActive(false);
+        Wait(1);
+        if (!released) Release();
+        trigger.SceneObject.SetActive(true);
+        Wait(1);
+        Assert.Equal(["PointerDown @0"], Journal);
+    }
+
     [Fact]
     public void Removing_one_extended_listener_keeps_the_wait_until_all_are_removed()
     {

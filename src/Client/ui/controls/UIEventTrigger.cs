@@ -171,6 +171,14 @@ public class UIEventTrigger : EventTrigger
         }
     }
 
+    /// <summary>A disabled trigger gets no release: the press or click under way is dropped, not reported once it is enabled again.</summary>
+    protected override void OnDisable()
+    {
+        m_IsPointDown = false;
+        m_ClickCount = 0;
+        m_tempEventData = null;
+    }
+
     /// <inheritdoc />
     protected override void OnDestroy()
     {
