@@ -116,7 +116,8 @@ public sealed class LoadBundleData
 
     /// <summary>
     /// Delivers every queued request, in order: an asset the archive holds goes to its callback; a name the
-    /// archive lacks is logged and dropped; a name held only as another kind is queued again. Answers whether
+    /// archive lacks, or an asset whose bytes cannot be read, is logged and dropped; a name held only as
+    /// another kind is queued again. Answers whether
     /// every request was served (none queued again). A callback that throws is logged and the rest are served.
     /// </summary>
     public bool OnLoadCompelte()
@@ -132,7 +133,7 @@ public sealed class LoadBundleData
             var asset = bundle.IsUnloaded ? null : bundle.LoadAsset(action.assetName, action.assetType);
             if (asset is null)
             {
-                if (!bundle.IsUnloaded && bundle.Contains(action.assetName))
+                if (!bundle.IsUnloaded && bundle.Contains(action.assetName) && !IsDamaged(bundle, action))
                 {
                     m_loadActions.Add(action);
                     allServed = false;
@@ -155,6 +156,12 @@ public sealed class LoadBundleData
         }
         return allServed;
     }
+
+    // An asset whose stored kind can be loaded as the requested type and still answered nothing has bytes
+    // the decoder refused (the engine logged why). The archive cannot change while it is open, so waiting
+    // for it would only pin the archive and decode the same bytes again at every later delivery.
+    private static bool IsDamaged(AssetArchive bundle, LoadAssetAction action) =>
+        bundle.KindOf(action.assetName) is { } kind && AssetKinds.CanLoad(kind, action.assetType);
 
     /// <summary>Ends every queued request of an archive that could not be opened, without calling back.</summary>
     public void OnLoadFail()

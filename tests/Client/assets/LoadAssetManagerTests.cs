@@ -91,6 +91,29 @@ public class LoadAssetManagerTests : AssetTreeTest
     }
 
     [Fact]
+    public void A_damaged_asset_of_the_requested_kind_is_logged_and_dropped_and_does_not_pin_its_archive()
+    {
+        var writer = new AssetArchiveWriter("broken.ab");
+        writer.Add("Bad.png", AssetKinds.Image, "not a picture"u8.ToArray());
+        writer.Add("Good.png", AssetKinds.Image, Red);
+        WriteFile(PackagedAllRes, "assetbundle/broken.ab", writer.ToBytes());
+        var served = new List<string>();
+        var manager = Manager;
+
+        manager.LoadSpriteAsync("broken/Bad.png", _ => served.Add("bad"));
+        manager.LoadSpriteAsync("broken/Good.png", _ => served.Add("good"));
+        Frames(6);
+
+        Assert.Equal(["good"], served);
+        Assert.Contains("从uriPath=broken.ab中，加载资源失败，assetName：Bad.png", Lines("LOG_ERROR"));
+        Assert.DoesNotContain(Lines("LOG_NORMAL"), l => l.Contains("重试"));
+        Assert.Equal(0, manager.Entries["broken.ab"].waitingCount);
+        Assert.Equal(0, Engine.RoutineCount);
+        Frames(80);
+        Assert.Null(AssetArchive.FindLoaded("broken.ab"));
+    }
+
+    [Fact]
     public void A_callback_that_throws_is_logged_and_the_others_of_the_delivery_are_still_served()
     {
         var served = new List<string>();
