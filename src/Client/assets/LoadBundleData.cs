@@ -40,6 +40,9 @@ public sealed class LoadBundleData
     private AssetArchive? mBundle;
     private int refCount;
     private float unloadTime;
+    // Requests taken out of the queue by a delivery and not served yet: a callback may sweep (UnLoadMemory),
+    // and the requests behind it must keep the archive open as they did while queued.
+    private int inDelivery;
 
     /// <summary>Makes the entry of <paramref name="uri"/> with the counting rules of a new entry.</summary>
     internal LoadBundleData(string uri, float now)
@@ -76,8 +79,8 @@ public sealed class LoadBundleData
     /// <summary>Set when the archive load routine was started for this entry; never cleared.</summary>
     public bool isLoading { get; internal set; }
 
-    /// <summary>The number of requests waiting for delivery.</summary>
-    public int waitingCount => m_loadActions?.Count ?? 0;
+    /// <summary>The number of requests waiting for delivery, counting those of a delivery in progress not yet served.</summary>
+    public int waitingCount => (m_loadActions?.Count ?? 0) + inDelivery;
 
     /// <summary>The opened archive, looked up in the opened archives while not known or unloaded.</summary>
     internal AssetArchive? Bundle
@@ -128,31 +131,42 @@ public sealed class LoadBundleData
         var actions = m_loadActions.ToArray();
         m_loadActions.Clear();
         var allServed = true;
-        foreach (var action in actions)
+        inDelivery += actions.Length;
+        var left = actions.Length;
+        try
         {
-            var asset = bundle.IsUnloaded ? null : bundle.LoadAsset(action.assetName, action.assetType);
-            if (asset is null)
+            foreach (var action in actions)
             {
-                if (!bundle.IsUnloaded && bundle.Contains(action.assetName) && !IsDamaged(bundle, action))
+                inDelivery--;
+                left--;
+                var asset = bundle.IsUnloaded ? null : bundle.LoadAsset(action.assetName, action.assetType);
+                if (asset is null)
                 {
-                    m_loadActions.Add(action);
-                    allServed = false;
+                    if (!bundle.IsUnloaded && bundle.Contains(action.assetName) && !IsDamaged(bundle, action))
+                    {
+                        m_loadActions.Add(action);
+                        allServed = false;
+                    }
+                    else
+                    {
+                        LoggerManager.Log("从uriPath=" + uriPath + "中，加载资源失败，assetName：" + action.assetName, LOG_TYPE.LOG_ERROR);
+                    }
+                    continue;
                 }
-                else
+                SetIdentify(asset);
+                try
                 {
-                    LoggerManager.Log("从uriPath=" + uriPath + "中，加载资源失败，assetName：" + action.assetName, LOG_TYPE.LOG_ERROR);
+                    action.callback(asset);
                 }
-                continue;
+                catch (Exception e)
+                {
+                    GameEngine.Current.Log.Exception(e);
+                }
             }
-            SetIdentify(asset);
-            try
-            {
-                action.callback(asset);
-            }
-            catch (Exception e)
-            {
-                GameEngine.Current.Log.Exception(e);
-            }
+        }
+        finally
+        {
+            inDelivery -= left;
         }
         return allServed;
     }

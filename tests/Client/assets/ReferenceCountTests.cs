@@ -172,6 +172,25 @@ public class ReferenceCountTests : AssetTreeTest
     }
 
     [Fact]
+    public void Requests_still_waiting_in_a_delivery_keep_the_archive_when_a_callback_sweeps()
+    {
+        Frames(1);
+        var served = new List<string>();
+        Manager.LoadTextAsync("texts/Hello.txt", t =>
+        {
+            served.Add("first");
+            LoadAssetManager.Instance.UnLoadMemory();
+        });
+        Manager.LoadTextAsync("texts/Hello.txt", t => served.Add("second " + t));
+
+        // A long frame: the entry's first delay has passed by the time its archive opens and delivers.
+        Frames(1, dt: 12f);
+
+        Assert.Equal(["first", "second hello 你好"], served);
+        Assert.Empty(Lines("LOG_ERROR"));
+    }
+
+    [Fact]
     public void Unloading_memory_sweeps_at_once_and_moves_the_next_sweep()
     {
         Deliver("icons/a.png");
