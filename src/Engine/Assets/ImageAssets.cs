@@ -19,7 +19,8 @@ internal static class ImageAssets
 
     public static void Register()
     {
-        AssetKinds.Register(AssetKinds.Image, typeof(Texture2D), DecodeTexture);
+        // A sprite shares the texture loaded for it, so releasing the textures frees every GPU copy.
+        AssetKinds.Register(AssetKinds.Image, typeof(Texture2D), DecodeTexture, static t => ((Texture2D)t).Release());
         AssetKinds.Register(AssetKinds.Image, typeof(Sprite), DecodeSprite);
     }
 

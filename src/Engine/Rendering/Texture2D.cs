@@ -45,6 +45,12 @@ public sealed class Texture2D : Texture
     /// <summary>Incremented by every <see cref="Apply"/>; the renderer uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
 
+    /// <summary>True once <see cref="Release"/> was called; the renderer then frees its GPU copy and draws it no more.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Frees the texture's GPU copy (as unloading the archive it came from does); it is not shown afterwards.</summary>
+    public void Release() => IsReleased = true;
+
     /// <summary>The pixels as stored, row by row from the bottom; writes show after <see cref="Apply"/>.</summary>
     public Span<Color32> Pixels => _pixels;
 

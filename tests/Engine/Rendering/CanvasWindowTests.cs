@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Fonts;
 using Engine.Rendering;
 using Engine.UI;
@@ -169,6 +170,29 @@ public class CanvasWindowTests : EngineTest
         Assert.Equal(0, Inked(shot, 350, 110, 390, 160));
         Assert.True(renderer.BatchCount < renderer.GraphicCount);
         Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void UnloadingAnArchiveWithItsAssetsFreesTheGpuCopiesOfItsImages()
+    {
+        using var host = new WindowHost(Engine, new WindowOptions { Width = 400, Height = 300, Resizable = false, ClearColor = Color.Black });
+        using var renderer = UiRenderer.AttachTo(host, Engine);
+        var writer = new AssetArchiveWriter("pictures.ab");
+        writer.Add("Red.png", AssetKinds.Image, Texture2D.Solid(4, 4, new Color32(255, 0, 0, 255)).EncodeToPng());
+        var archive = AssetArchive.LoadFromMemory(writer.ToBytes());
+        var canvasObj = new SceneObject("Canvas", new RectTransform());
+        canvasObj.AddComponent<Canvas>();
+        var image = With<Image>(Place(canvasObj, "Shown", 10, 10, 50, 50));
+        image.Sprite = archive.LoadAsset<Sprite>("Red.png");
+
+        Assert.True(host.RunFrame());
+        Assert.Equal(1, renderer.GpuTextureCount);
+        AssertColor(renderer.ReadScreen(), 35, 35, new Color32(255, 0, 0, 255));
+
+        archive.Unload(unloadAllLoadedObjects: true);
+        Assert.True(host.RunFrame());
+
+        Assert.Equal(0, renderer.GpuTextureCount);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private sealed class GpuTexture
     {
         public GpuResources? Owner;
+        // Weak: the GPU copy must not keep a texture (and its pixels) alive that nothing else holds.
+        public WeakReference<Texture2D>? Source;
         public RTexture Texture;
         public int Version = -1;
         public int Width;
@@ -38,7 +40,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         switch (texture)
         {
-            case Texture2D t: return Upload(t);
+            case Texture2D t when !t.IsReleased: return Upload(t);
             case RenderTexture rt when !rt.IsReleased: return Target(rt).Texture.Id;
             default: return Raylib_cs.Rlgl.GetTextureIdDefault();
         }
@@ -49,7 +51,7 @@ internal sealed unsafe class GpuResources : IDisposable
         // A copy made by an earlier window's context is gone with that context.
         if (t.GpuState is not GpuTexture gpu || !ReferenceEquals(gpu.Owner, this))
         {
-            gpu = new GpuTexture { Owner = this };
+            gpu = new GpuTexture { Owner = this, Source = new WeakReference<Texture2D>(t) };
             t.GpuState = gpu;
             _textures.Add(gpu);
         }
@@ -104,9 +106,18 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu.Target;
     }
 
-    /// <summary>Frees the GPU side of released render textures.</summary>
+    /// <summary>Frees the GPU side of released render textures, and of textures released or no longer held by anything.</summary>
     public void CollectReleased()
     {
+        for (var i = _textures.Count - 1; i >= 0; i--)
+        {
+            var gpu = _textures[i];
+            var alive = gpu.Source!.TryGetTarget(out var texture);
+            if (alive && !texture!.IsReleased) continue;
+            if (gpu.Texture.Id != 0) RaylibApi.UnloadTexture(gpu.Texture);
+            if (alive) texture!.GpuState = null;
+            _textures.RemoveAt(i);
+        }
         for (var i = _renderTextures.Count - 1; i >= 0; i--)
         {
             var (owner, gpu) = _renderTextures[i];
@@ -116,6 +127,9 @@ internal sealed unsafe class GpuResources : IDisposable
             _renderTextures.RemoveAt(i);
         }
     }
+
+    /// <summary>How many textures have a GPU copy.</summary>
+    public int TextureCount => _textures.Count;
 
     /// <summary>The compiled program of a shader; false when it does not compile (the default program is used then).</summary>
     public bool TryProgram(Shader shader, out RShader program)

@@ -80,6 +80,9 @@ public sealed partial class UiRenderer : IDisposable
     /// <summary>How many graphics the last frame drew.</summary>
     public int GraphicCount => _graphics;
 
+    /// <summary>How many textures hold a GPU copy (released textures and those nothing holds lose theirs at the next frame).</summary>
+    public int GpuTextureCount => _gpu.TextureCount;
+
     /// <summary>Writes the screen as a PNG file once the next frame's canvases are drawn.</summary>
     public void RequestScreenshot(string path)
     {
