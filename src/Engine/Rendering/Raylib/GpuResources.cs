@@ -115,7 +115,7 @@ internal sealed unsafe class GpuResources : IDisposable
             var alive = gpu.Source!.TryGetTarget(out var texture);
             if (alive && !texture!.IsReleased) continue;
             if (gpu.Texture.Id != 0) RaylibApi.UnloadTexture(gpu.Texture);
-            if (alive) texture!.GpuState = null;
+            if (alive && ReferenceEquals(texture!.GpuState, gpu)) texture.GpuState = null;
             _textures.RemoveAt(i);
         }
         for (var i = _renderTextures.Count - 1; i >= 0; i--)
