@@ -102,6 +102,18 @@ public sealed class MyToggleTests : ControlTest
         Assert.True(group.AnyTogglesOn());
     }
 
+    // Scripts edit the list they read and write it back; each change's report refills that very list.
+    [Fact]
+    public void The_list_read_from_values_edited_and_written_back_chooses_what_it_held()
+    {
+        Group(multiple: true, [1, 2, 3], on: [1]);
+        var chosen = group.values;
+        chosen.Clear();
+        chosen.AddRange([2, 3]);
+        group.values = chosen;
+        Assert.Equal([2, 3], On);
+    }
+
     [Theory]
     [InlineData(true, "value", "多选请使用values")]
     [InlineData(false, "values", "单选请使用value")]

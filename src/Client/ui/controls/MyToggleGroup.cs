@@ -69,7 +69,9 @@ public class MyToggleGroup : UIBehaviour
         set
         {
             if (!m_AllowSwitchOff) throw new InvalidOperationException("单选请使用value");
-            for (var i = 0; i < m_Toggles.Count; i++) m_Toggles[i].Set(value is not null && value.Contains(m_Toggles[i].value));
+            // The list may be the one this group hands out, which each change's report refills: read it once first.
+            var wanted = value is null ? new HashSet<int>() : new HashSet<int>(value);
+            for (var i = 0; i < m_Toggles.Count; i++) m_Toggles[i].Set(wanted.Contains(m_Toggles[i].value));
         }
     }
 
