@@ -93,7 +93,7 @@ public sealed partial class OrbivexManager
         {
             existing.SetType(type);
             existing.SetGroup(group, groupY);
-            OnItemAddCreated?.Invoke(x, y, existing);
+            Notify(OnItemAddCreated, x, y, existing);
             return;
         }
         var item = CreateItem();
@@ -102,7 +102,7 @@ public sealed partial class OrbivexManager
         item.SetRectSize(gridSize);
         item.SetGroup(group, groupY);
         item.SetPosition(GetGridAnchoredPosition(x, y));
-        OnItemAddCreated?.Invoke(x, y, item);
+        Notify(OnItemAddCreated, x, y, item);
         PlaceOnBoard(item, x, y);
     }
 
@@ -144,7 +144,7 @@ public sealed partial class OrbivexManager
                 item.SetRectSize(gridSize);
                 item.SetGroup(group, line);
                 item.SetPosition(GetGridAnchoredPosition(x, y));
-                created?.Invoke(x, y, item);
+                Notify(created, x, y, item);
                 PlaceOnBoard(item, x, y);
             }
             yield return null;
@@ -154,7 +154,7 @@ public sealed partial class OrbivexManager
         CheckBoundLineWarning();
         CheckBoundLineLimit();
         CheckInteractable();
-        callback?.Invoke();
+        Notify(callback);
     }
 
     private int GeneratedRows => Math.Min(mapSize.Y, generateLine);
@@ -270,11 +270,11 @@ public sealed partial class OrbivexManager
                 item.SetRectSize(gridSize);
                 item.SetGroup(maxGroup + n, line);
                 item.SetPosition(new System.Numerics.Vector2(GetGridAnchoredPosition(x, y).X, RowAnchoredY(y - shift)));
-                OnItemReplenishCreated?.Invoke(x, y, item);
+                Notify(OnItemReplenishCreated, x, y, item);
                 PlaceOnBoard(item, x, y);
             }
         }
-        OnItemReplenishEnd?.Invoke();
+        Notify(OnItemReplenishEnd);
 
         waitReplenishCount = 0;
         ForeachItems(item =>

@@ -32,7 +32,7 @@ public sealed partial class OrbivexManager
         AimAngle = angle;
         var radians = angle * (MathF.PI / 180f);
         AimDirection = new Vector2(0f - MathF.Sin(radians), MathF.Cos(radians));
-        OnShotAngleChanged?.Invoke(AimAngle);
+        Notify(OnShotAngleChanged, AimAngle);
     }
 
     /// <summary>Aims from <see cref="ShotOrigin"/> at a screen point; a point below the origin aims at a limit.</summary>
@@ -49,7 +49,7 @@ public sealed partial class OrbivexManager
     public void SetCurrentShotType(int type)
     {
         CurrentShotType = type;
-        OnShotTypeChanged?.Invoke(type);
+        Notify(OnShotTypeChanged, type);
     }
 
     /// <summary>
@@ -70,7 +70,7 @@ public sealed partial class OrbivexManager
         item.SetType(type);
         item.SetShotData(AimDirection, effectType);
         item.SceneObject.SetActive(true);
-        OnItemShotted?.Invoke(item, effectType);
+        Notify(OnItemShotted, item, effectType);
         return item;
     }
 
@@ -87,7 +87,7 @@ public sealed partial class OrbivexManager
             SetItem(cell.X, cell.Y, shot);
             shot.SetCoord(cell.X, cell.Y);
             shot.SetPosition(GetGridAnchoredPosition(cell.X, cell.Y));
-            OnItemAdsorbPellix?.Invoke(shot, hit);
+            Notify(OnItemAdsorbPellix, shot, hit);
             var cleared = MatchCheck(cell.X, cell.Y, shot.ShotEffect);
             CheckBoundLineWarning();
             if (cleared) return;
@@ -98,7 +98,7 @@ public sealed partial class OrbivexManager
         }
         isShotable = true;
         Destroy(shot.SceneObject);
-        OnItemAdsorbInvalid?.Invoke(hit);
+        Notify(OnItemAdsorbInvalid, hit);
         CheckInteractable();
     }
 
@@ -210,11 +210,11 @@ public sealed partial class OrbivexManager
         foreach (var item in list)
         {
             EmptyCellOf(item);
-            OnItemCleared?.Invoke(item);
-            var target = OnDropPositionSelect is { } select ? select(item) : DefaultDropTarget(item);
+            Notify(OnItemCleared, item);
+            var target = DropTarget(item);
             item.PlayDropAnimation(target);
         }
-        OnItemClearCounter?.Invoke(list.ToArray());
+        Notify(OnItemClearCounter, list.ToArray());
         if (list.Count == 0) EndDrops();
     }
 
@@ -224,6 +224,18 @@ public sealed partial class OrbivexManager
         if (gridItems is not null && c.X >= 0 && c.Y >= 0 && c.X < gridItems.GetLength(0) && c.Y < gridItems.GetLength(1)
             && ReferenceEquals(gridItems[c.X, c.Y], item))
             gridItems[c.X, c.Y] = null;
+    }
+
+    // The script's choice of target; one that raises is logged and the bubble falls to the default target.
+    private Vector2 DropTarget(PellixItem item)
+    {
+        if (OnDropPositionSelect is not { } select) return DefaultDropTarget(item);
+        try { return select(item); }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+            return DefaultDropTarget(item);
+        }
     }
 
     // Falls to the row of the drop offset, drifting sideways by up to the spread.
@@ -290,7 +302,7 @@ public sealed partial class OrbivexManager
     {
         ArgumentNullException.ThrowIfNull(item);
         waitDropCount--;
-        OnItemDropdown?.Invoke(item);
+        Notify(OnItemDropdown, item);
         RecycleItem(item);
         if (waitDropCount > 0) return;
         EndDrops();
@@ -299,7 +311,7 @@ public sealed partial class OrbivexManager
     // After the last fall: a refill when the board ran low, else the board is ready.
     private void EndDrops()
     {
-        OnItemDropdownEnd?.Invoke();
+        Notify(OnItemDropdownEnd);
         if (CheckItemReplenish()) return;
         isShotable = true;
         CheckBoundLineLimit();
@@ -326,7 +338,7 @@ public sealed partial class OrbivexManager
     private void EndReplenish()
     {
         isShotable = true;
-        OnItemReplenishMoveEnd?.Invoke();
+        Notify(OnItemReplenishMoveEnd);
         CheckBoundLineWarning();
         CheckBoundLineLimit();
         CheckInteractable();

@@ -102,7 +102,7 @@ public sealed partial class PellixItem
         if (moveIndex < path.Count)
         {
             targetMovePoint = path[moveIndex];
-            Board?.OnItemReflected?.Invoke(this, path[moveIndex - 1], path[moveIndex - 2], targetMovePoint);
+            Board?.Notify(Board.OnItemReflected, this, path[moveIndex - 1], path[moveIndex - 2], targetMovePoint);
             return;
         }
         isShot = false;

@@ -52,7 +52,7 @@ public sealed partial class PellixItem : Behaviour
     public void SetType(int type)
     {
         Type = type;
-        Board?.OnItemTypeChanged?.Invoke(this);
+        Board?.Notify(Board.OnItemTypeChanged, this);
     }
 
     /// <summary>Sets the pattern group and line.</summary>
@@ -99,6 +99,6 @@ public sealed partial class PellixItem : Behaviour
     {
         IsHide = hidden;
         if (image is not null) image.Enabled = !hidden;
-        Board?.OnItemHideStateChanged?.Invoke(this, hidden);
+        Board?.Notify(Board.OnItemHideStateChanged, this, hidden);
     }
 }
