@@ -212,9 +212,12 @@ public sealed partial class OrbivexManager
         return item;
     }
 
-    // Ends every motion of the bubble and puts it away; the caller empties its cell.
+    // Ends every motion of the bubble and puts it away; the caller empties its cell. A push or slide cut short
+    // here never reports its end, so it stops holding the board busy now.
     internal void RecycleItem(PellixItem item)
     {
+        if (item.collisionTime >= 0f && item.dropTime < 0f && waitCollisionCount > 0) waitCollisionCount--;
+        if (item.isMove && waitReplenishCount > 0) waitReplenishCount--;
         item.ClearData();
         (itemPool ??= new List<PellixItem>()).Add(item);
         item.SceneObject.SetActive(false);

@@ -82,7 +82,9 @@ public sealed partial class OrbivexManager
     {
         ArgumentNullException.ThrowIfNull(shot);
         IsAnyShotItem = false;
-        if (hit is not null && IsAlive(hit) && FindAttachCell(hit.Coord, hitPoint, hitDirection) is { } cell)
+        // A bubble that left the board during the flight (the board was emptied) holds nothing to attach to.
+        var onBoard = hit is not null && IsAlive(hit) && ReferenceEquals(GetItem(hit.Coord.X, hit.Coord.Y), hit);
+        if (onBoard && FindAttachCell(hit!.Coord, hitPoint, hitDirection) is { } cell)
         {
             SetItem(cell.X, cell.Y, shot);
             shot.SetCoord(cell.X, cell.Y);
