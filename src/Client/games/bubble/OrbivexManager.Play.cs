@@ -294,6 +294,11 @@ public sealed partial class OrbivexManager
             Engine.Log.Error("当前状态禁止消除对象");
             return;
         }
+        // A bubble named twice would be counted as two falls but land once, and one off the board (falling or
+        // pooled) would land in the pool a second time: either leaves the board busy for good or shares a bubble.
+        var seen = new HashSet<PellixItem>();
+        var left = bubbles.RemoveAll(b => b is null || !IsAlive(b) || !ReferenceEquals(GetItem(b.Coord.X, b.Coord.Y), b) || !seen.Add(b));
+        if (left > 0) Engine.Log.Error("the custom clear named " + left + " bubbles that were not on the board or were named twice; they were left out");
         isShotable = false;
         CheckInteractable();
         Clear(bubbles, checkLink);

@@ -86,4 +86,24 @@ public class ScriptClearTests : BubbleTest
         Assert.Equal(Rows[1], Picture()[1]);
         Assert.Equal(Rows[2], Picture()[2]);
     }
+
+    [Fact]
+    public void A_custom_clear_naming_a_bubble_twice_or_one_off_the_board_clears_each_board_bubble_once_and_settles()
+    {
+        var events = StartRecording();
+        var pooled = Board.GetItem(0, 3)!;
+        Board.ClearLineItems(false, 3);
+        Settle();
+        Assert.Contains(pooled, Board.itemPool!);
+        var twice = Board.GetItem(1, 2)!;
+        var list = new List<PellixItem> { twice, pooled, twice, Board.GetItem(2, 2)! };
+
+        Board.CleraCustomItems(list, false);
+        Assert.Equal("(1,2) (2,2)", string.Join(" ", list.Select(Cell)));
+        Assert.Contains(Errors, e => e.Text.Contains("2 bubbles"));
+        Settle();
+        Assert.Equal("9 . . 9 9 9 9", Picture()[2]);
+        Assert.Equal(Board.itemPool!.Count, Board.itemPool.Distinct().Count());
+        Assert.Equal(10, Board.itemPool.Count);
+    }
 }
