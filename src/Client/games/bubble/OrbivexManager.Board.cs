@@ -235,6 +235,9 @@ public sealed partial class OrbivexManager
         var m = GetItemMaxY();
         if (m > replenishLineY - 1) return false;
         var shift = GeneratedRows - 1 - m;
+        // A board that already reaches below the generated rows (fewer generated rows than the threshold) has no
+        // room above to fill: moving its lowest row up would lift its top rows off the board.
+        if (shift < 0) return false;
         var empty = m < 0;
         var moved = new List<PellixItem>();
         var topLine = groupSize.Y;

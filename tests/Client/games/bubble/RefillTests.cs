@@ -118,4 +118,18 @@ public class RefillTests : BubbleTest
         Assert.Equal(["interactable False", "refill end", "slide end", "interactable True"], events);
         Assert.Equal(0, Board.GetItemCount());
     }
+
+    [Fact]
+    public void A_board_already_reaching_below_the_generated_rows_is_left_as_it_is()
+    {
+        // Three generated rows, lowest occupied row 3: moving it to row 2 would lift row 0 off the board.
+        StartRows(5, b => b.generateLine = 3);
+        var before = Picture()[..4];
+        Board.ClearLineItems(false, 4);
+        Settle();
+        Assert.Empty(Exceptions);
+        Assert.DoesNotContain("refill end", events);
+        Assert.Equal(before, Picture()[..4]);
+        Assert.Equal("interactable True", events[^1]);
+    }
 }
