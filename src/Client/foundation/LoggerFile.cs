@@ -153,20 +153,23 @@ internal static class LoggerFile
         return true;
     }
 
+    // A file that cannot be opened (one that could not be made at start-up, say) is passed over for the next
+    // in turn, so one bad file does not end logging for the run; only when none opens are lines dropped.
     private static bool Rotate()
     {
         CloseWriter();
-        NextFilePath = GetNextFilePath();
-        var stream = Open(NextFilePath, FileMode.Create);
-        if (stream is null)
+        for (var tried = 0; tried < logFilePaths.Count; tried++)
         {
-            CurrentFilePath = null;
-            return false;
+            NextFilePath = GetNextFilePath();
+            var stream = Open(NextFilePath, FileMode.Create);
+            if (stream is null) continue;
+            opensw = stream;
+            CurrentFilePath = NextFilePath;
+            WriteRecord(OutputSystemInfo());
+            return true;
         }
-        opensw = stream;
-        WriteRecord(OutputSystemInfo());
-        CurrentFilePath = NextFilePath;
-        return true;
+        CurrentFilePath = null;
+        return false;
     }
 
     // Unbuffered, so every record reaches the file in the one write that carries it.

@@ -108,6 +108,19 @@ public class LoggerTests : ClientTest
     }
 
     [Fact]
+    public void Rotation_passes_over_a_file_that_cannot_be_opened_and_goes_on_with_the_next()
+    {
+        Prepare(-1, Limit, Limit - 10);
+        Directory.CreateDirectory(LogPath(0)); // log_0 cannot be made: a folder stands in its place
+        LoggerManager.Init();      // the path line takes file 2 over the limit
+        LoggerManager.Print("next");
+
+        Assert.Equal(Header + "[LOG_NORMAL][" + Stamp + "]next\n", ReadLog(1));
+        Assert.Equal(LogPath(1), LoggerFile.CurrentFilePath);
+        Assert.True(Directory.Exists(LogPath(0)));
+    }
+
+    [Fact]
     public void A_file_is_left_at_the_first_write_that_finds_it_over_the_limit()
     {
         LoggerManager.Init();
