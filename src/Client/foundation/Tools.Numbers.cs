@@ -104,14 +104,22 @@ public static partial class Tools
             break;
         }
         // The row is chosen by the amount before rounding, so rounding up may carry past it (9999999 is 1000万).
-        var value = GetPreciseDecimal(row.factor * num, row.decimalCnt, isFloor);
+        var value = GetPreciseDecimal(num, row.factor, row.decimalCnt, isFloor);
         return value.ToString("G15", CultureInfo.InvariantCulture) + row.unitsTxt;
     }
 
-    private static double GetPreciseDecimal(double nNum, ushort decimalCnt, bool isFloor)
+    // The amount times the factor (a power of ten), rounded down or up to the decimal places. It is worked out
+    // in integers: in doubles the product of an exact amount can land a hair off its digits (400700000 × 1e-8
+    // is 4.00699...), and rounding then moves the last digit kept.
+    private static double GetPreciseDecimal(ulong num, double factor, ushort decimalCnt, bool isFloor)
     {
-        var p = Math.Pow(10, decimalCnt);
-        return (isFloor ? Math.Floor(p * nNum) : Math.Ceiling(p * nNum)) / p;
+        var divisor = (UInt128)Math.Round(1 / factor);
+        var p = UInt128.One;
+        for (var i = 0; i < decimalCnt; i++) p *= 10;
+        var scaled = (UInt128)num * p;
+        var (kept, rest) = UInt128.DivRem(scaled, divisor);
+        if (!isFloor && rest != 0) kept++;
+        return (double)kept / (double)p;
     }
 
     private static string Text<T>(T value) where T : IBinaryInteger<T> => value.ToString(null, CultureInfo.InvariantCulture);

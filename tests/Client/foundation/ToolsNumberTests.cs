@@ -133,6 +133,22 @@ public class ToolsNumberTests : ClientTest
         Assert.Equal(expected, Tools.NumToLargeUnitsStr(num, false));
     }
 
+    // Amounts whose four leading digits are exact: rounding either way must keep them, however the unit's
+    // factor would land in binary floating point.
+    [Theory]
+    [InlineData("100200", "10.02万")]
+    [InlineData("1001000", "100.1万")]
+    [InlineData("400700000", "4.007亿")]
+    [InlineData("1004000000", "10.04亿")]
+    [InlineData("1001000000000", "1.001万亿")]
+    [InlineData("10220000000000", "10.22万亿")]
+    [InlineData("1004000000000000000", "100.4亿亿")]
+    public void An_amount_with_exact_leading_digits_reads_the_same_rounded_down_and_up(string num, string expected)
+    {
+        Assert.Equal(expected, Tools.NumToLargeUnitsStr(num, true));
+        Assert.Equal(expected, Tools.NumToLargeUnitsStr(num, false));
+    }
+
     // The double form truncates toward zero and saturates: negative and not-a-number amounts are 0.
     [Theory]
     [InlineData(1234.9, true, "1234")]
