@@ -211,4 +211,22 @@ public sealed class RoutineTests : IDisposable
         Frames(2);
         Assert.Empty(marks);
     }
+    [Fact]
+    public void A_routine_started_with_many_arguments_receives_them_all()
+    {
+        // more arguments than a host function's guaranteed stack room, moved onto a fresh coroutine
+        var results = state.DoString("""
+            local values = {}
+            for i = 1, 300 do values[i] = i end
+            local count, last, sum
+            StartRoutine(function(...)
+              count, last = select('#', ...), select(300, ...)
+              sum = 0
+              for _, v in ipairs({ ... }) do sum = sum + v end
+            end, unpack(values))
+            return count, last, sum
+            """);
+        Assert.Equal(new object?[] { 300.0, 300.0, 45150.0 }, results);
+        Assert.Equal(0, routines.Count);
+    }
 }

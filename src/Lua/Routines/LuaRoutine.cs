@@ -39,7 +39,16 @@ public sealed class LuaRoutine
         L.PushReference(Reference);
         var co = LuaNative.lua_tothread(L.Handle, -1);
         L.Pop();
-        if (arguments > 0) LuaNative.lua_xmove(from.Handle, co, arguments);
+        if (arguments > 0)
+        {
+            // lua_xmove does not grow the receiving stack
+            if (LuaNative.lua_checkstack(co, arguments) == 0)
+            {
+                End();
+                throw new LuaException("too many arguments to resume a routine");
+            }
+            LuaNative.lua_xmove(from.Handle, co, arguments);
+        }
 
         resumeRequested = false;
         int status = LuaNative.lua_resume(co, arguments);

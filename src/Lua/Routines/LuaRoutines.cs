@@ -112,7 +112,8 @@ public sealed class LuaRoutines
         L.PushCopy(2);
         LuaNative.lua_xmove(L.Handle, co, 1);
         var routine = RoutineOf(L, 1);
-        for (int i = 0; i < arguments; i++) L.PushCopy(3 + i);
+        // the arguments are already the top values: move them over rather than copy them, which
+        // could outgrow the room a host function is guaranteed
         routine.Resume(L, arguments);
         L.SetTop(1);
         return 1;
