@@ -70,6 +70,8 @@ public sealed class StructTests : IDisposable
     [InlineData("struct.pack('c0', 'whole')", "whole")]
     [InlineData("struct.pack('c2', 'long')", "lo")]
     [InlineData("struct.pack('s', 'a\\0b'):byte(1, -1)", "97|0|98|0")]
+    [InlineData("struct.size('c2000000000 c2000000000')", "4000000000")]
+    [InlineData("struct.size('!8 b c2147483647 d')", "2147483656")]
     public void Variable_sizes_and_offsets_follow_the_format(string expression, string expected)
     {
         var result = state.DoString($$"""
@@ -92,6 +94,8 @@ public sealed class StructTests : IDisposable
     [InlineData("struct.pack('i9', 1)", "e.lua:1: integral size 9 is out of limits [1,8]")]
     [InlineData("struct.unpack('s', 'no end')", "e.lua:1: unfinished string in data")]
     [InlineData("struct.unpack('b', 'x', 5)", "e.lua:1: bad argument #3 to 'unpack' (offset out of range)")]
+    [InlineData("struct.pack('c99999999999', 'x')", "e.lua:1: size in format is too large")]
+    [InlineData("struct.unpack('i99999999999', 'x')", "e.lua:1: size in format is too large")]
     public void Bad_formats_and_data_are_script_errors_at_the_calling_line(string expression, string message)
     {
         var e = Assert.Throws<LuaScriptException>(() => state.DoString(expression, "@e.lua"));

@@ -93,12 +93,13 @@ public static unsafe class LuaStruct
         private int ReadSize(int fallback)
         {
             if (position >= format.Length || !char.IsAsciiDigit(format[position])) return fallback;
-            int value = 0;
+            long value = 0;
             while (position < format.Length && char.IsAsciiDigit(format[position]))
             {
-                value = checked(value * 10 + (format[position++] - '0'));
+                value = value * 10 + (format[position++] - '0');
+                if (value > int.MaxValue) throw new LuaException("size in format is too large");
             }
-            return value;
+            return (int)value;
         }
     }
 
@@ -220,12 +221,13 @@ public static unsafe class LuaStruct
     private static int Size(LuaStack L)
     {
         var reader = new FormatReader(L.CheckString(1));
-        int size = 0;
+        // items of up to 2^31-1 bytes each: their sum outgrows an int
+        long size = 0;
         while (reader.Next(out var item))
         {
             if (item.Kind == Kind.ZeroString || (item.Kind == Kind.Chars && item.Size == 0))
                 throw new LuaException("options 's' and 'c0' have no fixed size");
-            size += Padding(size, item.Alignment) + item.Size;
+            size += Padding((int)(size % NativeAlignment), item.Alignment) + item.Size;
         }
         L.PushNumber(size);
         return 1;
