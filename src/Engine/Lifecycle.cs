@@ -192,8 +192,10 @@ internal sealed class Lifecycle
         {
             if (!o._activeInHierarchy) continue;
             o._activeInHierarchy = false;
-            foreach (var c in o.Components)
-                if (c is Behaviour b && b._live) Disable(b);
+            // Indexed: a disable callback may add a component to its own object, which then goes with it.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && b._live) Disable(b);
         }
         foreach (var o in tree)
         {

@@ -202,4 +202,29 @@ public class LifecycleTests : EngineTest
         Engine.Step(0.001f);
         Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.Update", "late.LateUpdate"], Journal.Where(j => j.StartsWith("late")));
     }
+
+    private sealed class AddsOnDisable : Behaviour
+    {
+        public Action<AddsOnDisable>? Then;
+        protected override void OnDisable() => Then?.Invoke(this);
+    }
+
+    [Fact]
+    public void A_component_added_by_a_disable_callback_during_a_destroy_goes_with_the_object()
+    {
+        var obj = new SceneObject("a");
+        var other = Add(new SceneObject("b"), "b");
+        obj.AddComponent<AddsOnDisable>().Then = self => self.SceneObject.AddComponent<Recorder>().Tag = "added";
+        var after = obj.AddComponent<AddsOnDisable>();
+        after.Then = _ => Journal.Add("after.OnDisable");
+        EngineObject.Destroy(obj);
+        EngineObject.Destroy(other);
+        Engine.Step(0.01f);
+        Assert.False(EngineObject.IsAlive(obj));
+        Assert.All(obj.Components, c => Assert.False(EngineObject.IsAlive(c)));
+        Assert.Contains("after.OnDisable", Journal);
+        // The rest of the frame's destroys still land.
+        Assert.Contains("b.OnDestroy", Journal);
+        Assert.False(EngineObject.IsAlive(other));
+    }
 }
