@@ -303,15 +303,19 @@ public class Image : MaskableGraphic, ILayoutElement, IRaycastFilter
         var offset = r.Position;
         var uvMin = new Vector2(inner.X, inner.Y);
         var uvMax = new Vector2(inner.Z, inner.W);
-        if (tileW > 0f && tileH > 0f)
+        // A huge rectangle with tiny tiles would make millions of quads: tiles grow to stay under the limit.
+        // An axis with no tiles (a centre of no size, whose border strips are still tiled) or only a line of
+        // them cannot shrink its count, so the other axis alone grows then.
+        var countX = tileW > 0f ? MathF.Max(1f, MathF.Ceiling((xMax - xMin) / tileW)) : 1f;
+        var countY = tileH > 0f ? MathF.Max(1f, MathF.Ceiling((yMax - yMin) / tileH)) : 1f;
+        var total = countX * countY;
+        if (total > MaxTileQuads)
         {
-            // A huge rectangle with tiny tiles would make millions of quads: tiles grow to stay under the limit.
-            var countX = MathF.Ceiling((xMax - xMin) / tileW);
-            var countY = MathF.Ceiling((yMax - yMin) / tileH);
-            var total = countX * countY;
-            if (total > MaxTileQuads)
+            var grow = MathF.Sqrt(total / MaxTileQuads);
+            if (countY <= grow) tileW *= total / MaxTileQuads;
+            else if (countX <= grow) tileH *= total / MaxTileQuads;
+            else
             {
-                var grow = MathF.Sqrt(total / MaxTileQuads);
                 tileW *= grow;
                 tileH *= grow;
             }

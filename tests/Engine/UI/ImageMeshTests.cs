@@ -71,6 +71,25 @@ public class ImageMeshTests : UiTest
         Assert.Equal(["0,0", "0,0.5", "0.5,0.5", "0.5,0"], Uvs(image)[20..24]);
     }
 
+    public static TheoryData<string, Vector2, Sprite> HugeTiledImages => new()
+    {
+        // One row of many tiles: growing both sides alike leaves the row one tile high and as long as before.
+        { "one long row", new Vector2(1e8f, 20), Sprite.Create(SolidTexture(20, 20)) },
+        // A centre of no height: only the bottom and top border strips are tiled, one quad per tile each.
+        { "border strips only", new Vector2(1e6f, 40), Sprite.Create(SolidTexture(41, 40), new Rect(0, 0, 41, 40), new Vector2(0.5f, 0.5f), 100f, new Vector4(20)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeTiledImages))]
+    public void AHugeTiledImageStaysABoundedMeshThatStillCoversItsRectangle(string scenario, Vector2 size, Sprite sprite)
+    {
+        var image = MakeImage(size, sprite, ImageType.Tiled);
+        var positions = image.CanvasRenderer.Mesh.Positions;
+        Assert.True(positions.Count is > 0 and <= 200_000, scenario + ": " + positions.Count + " vertices");
+        Assert.Equal(size.X / 2, positions.Max(p => p.X), size.X * 1e-6f);
+        Assert.Equal(-size.X / 2, positions.Min(p => p.X), size.X * 1e-6f);
+    }
+
     public static TheoryData<FillMethod, int, bool, float, string[]> Fills => new()
     {
         { FillMethod.Horizontal, 0, true, 0.25f, ["-50,-50", "-50,50", "-25,50", "-25,-50"] },
