@@ -36,7 +36,7 @@ internal sealed class GlyphAtlas
     public Rect Place(int width, int height)
     {
         if (width <= 0 || height <= 0) return new Rect(0, 0, 0, 0);
-        if (width + Gap > Texture.Width || height + Gap > MaxSide) throw new ArgumentException("a glyph of " + width + "x" + height + " does not fit an atlas");
+        if (width + Gap > MaxSide || height + Gap > MaxSide) throw new ArgumentException("a glyph of " + width + "x" + height + " does not fit an atlas");
         while (true)
         {
             if (_shelfX + width + Gap > Texture.Width)
@@ -45,7 +45,8 @@ internal sealed class GlyphAtlas
                 _shelfX = 0;
                 _shelfHeight = 0;
             }
-            if (_shelfY + height + Gap <= Texture.Height)
+            // A glyph wider than the texture (a large size on a scaled canvas) fits no shelf until the texture grows.
+            if (width + Gap <= Texture.Width && _shelfY + height + Gap <= Texture.Height)
             {
                 var r = new Rect(_shelfX, _shelfY, width, height);
                 _shelfX += width + Gap;

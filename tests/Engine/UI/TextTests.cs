@@ -138,4 +138,21 @@ public class TextTests : UiTest
         font.Prepare(chars, 20, FontStyle.Normal);
         Assert.True(text.IsDirty);
     }
+
+    [Fact]
+    public void AGlyphWiderThanTheAtlasGrowsItInsteadOfFailing()
+    {
+        // A large font size on a scaled-up canvas: the glyph alone is wider than the first atlas.
+        var font = TrueTypeFont.FromFiles("Wide glyph test", [TrueTypeFont.DroidFallbackPath]);
+        var startWidth = font.Atlas.Width;
+        var glyph = font.GetGlyph('中', 1000, FontStyle.Normal);
+        var r = glyph.AtlasRect;
+        Assert.True(r.Width > startWidth);
+        Assert.True(r.XMax <= font.Atlas.Width && r.YMax <= font.Atlas.Height);
+        var inked = 0;
+        for (var y = (int)r.YMin; y < (int)r.YMax; y += 7)
+            for (var x = (int)r.XMin; x < (int)r.XMax; x += 7)
+                if (font.Atlas.GetPixel32(x, y).A > 128) inked++;
+        Assert.True(inked > 100);
+    }
 }
