@@ -188,9 +188,11 @@ internal sealed class Lifecycle
         if (obj.IsDestroyed) return;
         var tree = RentList();
         CollectAll(obj, tree);
+        // A callback may move part of the tree out from under the object (a list handing its cells back to a
+        // pool); what was moved lives on, so it is neither switched off nor told it is destroyed.
         foreach (var o in tree)
         {
-            if (!o._activeInHierarchy) continue;
+            if (!o._activeInHierarchy || !IsWithin(o, obj)) continue;
             o._activeInHierarchy = false;
             // Indexed: a disable callback may add a component to its own object, which then goes with it.
             var components = o.Components;
@@ -199,6 +201,7 @@ internal sealed class Lifecycle
         }
         foreach (var o in tree)
         {
+            if (!IsWithin(o, obj)) continue;
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Behaviour b && b._awake && !b.IsDestroyed) CallOnDestroy(b);
@@ -252,6 +255,13 @@ internal sealed class Lifecycle
             Unregister(b);
         }
         if (c.RoutineCount > 0) _engine.Routines.StopOwnedBy(c);
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p._parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     private static void CollectAll(SceneObject obj, List<SceneObject> into)

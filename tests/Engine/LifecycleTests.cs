@@ -227,4 +227,42 @@ public class LifecycleTests : EngineTest
         Assert.Contains("b.OnDestroy", Journal);
         Assert.False(EngineObject.IsAlive(other));
     }
+
+    [Theory]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void A_child_moved_out_of_a_tree_by_its_destroy_callbacks_lives_on_and_gets_no_destroy_callback(string moveIn)
+    {
+        // A list returning its pooled cells to a pool outside itself as it goes.
+        var pool = new SceneObject("pool");
+        var list = new SceneObject("list");
+        var cell = new SceneObject("cell");
+        cell.SetParent(list);
+        var mover = list.AddComponent<Mover>();
+        mover.MoveIn = moveIn;
+        mover.Move = () => cell.SetParent(pool);
+        var recorder = Add(cell, "cell");
+        Engine.Step(0.01f);
+        Journal.Clear();
+        EngineObject.Destroy(list);
+        Engine.Step(0.01f);
+        Assert.False(EngineObject.IsAlive(list));
+        Assert.True(EngineObject.IsAlive(cell));
+        Assert.Same(pool, cell.Parent);
+        Assert.True(recorder.IsActiveAndEnabled);
+        Assert.DoesNotContain("cell.OnDestroy", Journal);
+        Engine.Step(0.01f);
+        Assert.Contains("cell.Update", Journal);
+        EngineObject.Destroy(pool);
+        Engine.Step(0.01f);
+        Assert.Single(Journal, "cell.OnDestroy");
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        public string MoveIn = "";
+        public Action? Move;
+        protected override void OnDisable() { if (MoveIn == "OnDisable") Move?.Invoke(); }
+        protected override void OnDestroy() { if (MoveIn == "OnDestroy") Move?.Invoke(); }
+    }
 }
