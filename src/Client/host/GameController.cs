@@ -50,59 +50,52 @@ public sealed class GameController : Behaviour
     // which load beside the routine and may finish in either order.
     private IEnumerator InitGame()
     {
-        var iconSetLoaded = false;
-        var assets = LoadAssetManager.Instance;
-        assets.InitSync();
-        if (!IsAlive(LaunchProgress.Instance)) Engine.Log.Warning("GameController: there is no loading view; start-up goes on without its bar");
-        ShowProgress(0.1f);
-        yield return Wait.EndOfFrame;
-
-        var clock = Engine.Clock.TimeProvider;
-        var iconSetRequested = clock.GetTimestamp();
-        TRichTextUtility.LoadDefaultIconDefineAsync(() => iconSetLoaded = true);
-        yield return Wait.EndOfFrame;
-
-        ShowProgress(0.2f);
-        LoggerManager.Init();
-        yield return Wait.EndOfFrame;
-
-        ShowProgress(0.25f);
-        if (ConfigManager.Instance.IS_SDK_LOGIN) SDKManager.Instance.Init();
-
-        while (!assets.isLuaInited)
-        {
-            if (assets.isLuaLoadFailed)
-            {
-                LoggerManager.Log("GameController: the script archive did not load; the scripts cannot start", LOG_TYPE.LOG_ERROR);
-                StartUpEnded = true;
-                yield break;
-            }
-            yield return null;
-        }
-
+        // Ended however it ends: the scripts started, a load that failed, or an error of any step (the index,
+        // the SDK bridge, the state, the scripts), which the engine reports.
         try
         {
+            var iconSetLoaded = false;
+            var assets = LoadAssetManager.Instance;
+            assets.InitSync();
+            if (!IsAlive(LaunchProgress.Instance)) Engine.Log.Warning("GameController: there is no loading view; start-up goes on without its bar");
+            ShowProgress(0.1f);
+            yield return Wait.EndOfFrame;
+
+            var clock = Engine.Clock.TimeProvider;
+            var iconSetRequested = clock.GetTimestamp();
+            TRichTextUtility.LoadDefaultIconDefineAsync(() => iconSetLoaded = true);
+            yield return Wait.EndOfFrame;
+
+            ShowProgress(0.2f);
+            LoggerManager.Init();
+            yield return Wait.EndOfFrame;
+
+            ShowProgress(0.25f);
+            if (ConfigManager.Instance.IS_SDK_LOGIN) SDKManager.Instance.Init();
+
+            while (!assets.isLuaInited)
+            {
+                if (assets.isLuaLoadFailed)
+                {
+                    LoggerManager.Log("GameController: the script archive did not load; the scripts cannot start", LOG_TYPE.LOG_ERROR);
+                    yield break;
+                }
+                yield return null;
+            }
+
             MyLuaManager.Instance.InitLuaEnvironment(this);
-        }
-        catch
-        {
-            StartUpEnded = true;
-            throw;
-        }
 
-        while (!iconSetLoaded)
-        {
-            if (clock.GetElapsedTime(iconSetRequested).TotalSeconds >= IconSetWaitSeconds)
+            while (!iconSetLoaded)
             {
-                LoggerManager.Log("GameController: the default icon set " + TRichTextUtility.DefaultIconDefinePath + " did not arrive within "
-                    + IconSetWaitSeconds + " s; the scripts start without it", LOG_TYPE.LOG_ERROR);
-                break;
+                if (clock.GetElapsedTime(iconSetRequested).TotalSeconds >= IconSetWaitSeconds)
+                {
+                    LoggerManager.Log("GameController: the default icon set " + TRichTextUtility.DefaultIconDefinePath + " did not arrive within "
+                        + IconSetWaitSeconds + " s; the scripts start without it", LOG_TYPE.LOG_ERROR);
+                    break;
+                }
+                yield return null;
             }
-            yield return null;
-        }
 
-        try
-        {
             MyLuaManager.Instance.StartLua();
             ScriptsStarted = true;
         }

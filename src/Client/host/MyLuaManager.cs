@@ -70,9 +70,13 @@ public sealed class MyLuaManager
     /// functions resumed on <paramref name="target"/>. Answers true. Called once, by the start-up routine.
     /// </summary>
     /// <exception cref="LuaException">A native module could not be opened.</exception>
+    /// <exception cref="InvalidOperationException">The state is already built.</exception>
     public bool InitLuaEnvironment(Component target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        // A second state would leave the cached entry functions and every script callback in the first one,
+        // with host calls by name reaching the new one: the scripts would run split over two states.
+        if (m_luaState is not null) throw new InvalidOperationException("the Lua state is already built: InitLuaEnvironment is called once per run");
         LoadLuaManager.Instance.Init();
         var state = new LuaState { Log = LuaRuntimeLog.Log };
         m_luaState = state;

@@ -129,6 +129,24 @@ public sealed class GameControllerTests : StartUpTest
     }
 
     [Fact]
+    public void An_SDK_class_that_fails_at_Init_ends_start_up_with_the_error_before_the_state_is_built()
+    {
+        var sdk = new Client.Tests.Services.RecordingAndroidClass(SDKManager.DefaultSdkClassName);
+        sdk.Failures["CurrentActivity"] = "java.lang.IllegalStateException: sdk not ready";
+        Engine.Services.Android.Register(sdk);
+        WriteGame(sdkLogin: true);
+        Pack();
+        HandOver();
+
+        Frames(5);
+
+        Assert.True(Controller.StartUpEnded);
+        Assert.False(Controller.ScriptsStarted);
+        Assert.False(MyLuaManager.Instance.IfLuaStart);
+        Assert.Contains(Exceptions, e => e.Text.Contains("sdk not ready"));
+    }
+
+    [Fact]
     public void Frames_pause_focus_and_quit_reach_the_scripts_only_once_they_have_started()
     {
         WriteGame();

@@ -144,4 +144,20 @@ public class LuaHostStartTests : HostTest
 
         Assert.Equal([MissLine("Startup.Run")], Infos);
     }
+
+    [Fact]
+    public void A_second_build_of_the_state_is_refused_and_the_running_scripts_keep_their_one_state()
+    {
+        var host = Scripts.Script("Run/Startup.lua", ScriptHost.RecordingStartup).Start();
+        var state = host.luaState;
+        Scripts.Records.Clear();
+
+        var refused = Assert.Throws<InvalidOperationException>(() => host.InitLuaEnvironment(Scripts.Target!));
+
+        Assert.Contains("already built", refused.Message);
+        Assert.Same(state, host.luaState);
+        host.CallFunction("Startup.MsgDispatch", "SHAKE_PHONE");
+        host.ListenToFrameUpdate();
+        Assert.Equal(["MsgDispatch,SHAKE_PHONE", "Update"], Scripts.Records);
+    }
 }
