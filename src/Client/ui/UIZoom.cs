@@ -58,7 +58,8 @@ public class UIZoom : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHa
         var rect = target.Rect;
         var (w, h) = (rect.Width, rect.Height);
         var p = target.Pivot;
-        var pivot = new Vector2((local.X + p.X * w) / w, (local.Y + p.Y * h) / h);
+        // A side of size 0 has no point under the finger: its pivot stays, so the position does not become not-a-number.
+        var pivot = new Vector2(w == 0f ? p.X : (local.X + p.X * w) / w, h == 0f ? p.Y : (local.Y + p.Y * h) / h);
         target.Pivot = pivot;
         var s = ScaleOf(target);
         target.AnchoredPosition += new Vector2((pivot.X - p.X) * w * s, (pivot.Y - p.Y) * h * s);

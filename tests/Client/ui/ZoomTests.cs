@@ -129,4 +129,23 @@ public class ZoomTests : UiTest
         Assert.Equal(scale, content.LocalScale);
         Assert.InRange(scale.X, 1.5f, 4.5f);
     }
+    // A content not laid out yet (a side of size 0) has no point under the finger on that side: the pivot keeps
+    // its value there instead of becoming not-a-number and taking the position with it.
+    [Theory]
+    [InlineData(0f, 600f)]
+    [InlineData(800f, 0f)]
+    [InlineData(0f, 0f)]
+    public void Scaling_a_content_with_a_side_of_size_zero_keeps_its_pivot_and_position_numbers(float w, float h)
+    {
+        var (zoom, content, _) = View(new Vector2(w, h));
+        var pivot = content.Pivot;
+        zoom.DoScale(new Vector2(200, 100), 2f);
+
+        Assert.Equal(new Vector3(2f, 2f, 1f), content.LocalScale);
+        Assert.True(float.IsFinite(content.Pivot.X) && float.IsFinite(content.Pivot.Y), $"pivot {content.Pivot}");
+        Assert.True(float.IsFinite(content.AnchoredPosition.X) && float.IsFinite(content.AnchoredPosition.Y), $"position {content.AnchoredPosition}");
+        if (w == 0f) Assert.Equal(pivot.X, content.Pivot.X);
+        if (h == 0f) Assert.Equal(pivot.Y, content.Pivot.Y);
+        if (w > 0f) Near(new Vector2(0.25f, 0f), new Vector2(content.Pivot.X, 0f));
+    }
 }
