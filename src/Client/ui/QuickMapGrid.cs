@@ -91,7 +91,8 @@ public class QuickMapGrid : QuickMapGridLifecycle
         posList.AddRange(pos);
         UpdateGridSize();
         for (var i = data.Length; i < items.Count; i++) items[i].SceneObject.SetActive(false);
-        for (var i = 0; i < data.Length; i++)
+        // Fewer items than entries only when the template gives none (logged); the entries are kept all the same.
+        for (var i = 0; i < data.Length && i < items.Count; i++)
         {
             var item = items[i];
             item.data = dataList[i];
@@ -214,6 +215,8 @@ public class QuickMapGrid : QuickMapGridLifecycle
     {
         if (itemPrefab is null) return null;
         if (items.Count == 0) AddToPool(itemPrefab);
+        // A template that could not be pooled (logged) would only leave unpooled copies behind.
+        if (items.Count == 0) return null;
         if (i >= items.Count) AddToPool(Template.Clone(itemPrefab));
         if (i >= items.Count) return null;
         var item = items[i];

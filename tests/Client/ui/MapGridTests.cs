@@ -208,4 +208,27 @@ public class MapGridTests : UiTest
         Assert.Empty(grid.dataList);
         Assert.Empty(grid.posList);
     }
+    // A template without the item component (or no template at all) gives the grid no items: the data is
+    // kept and the error is logged, and the call does not fail on the items that could not be made.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_grid_whose_template_gives_no_items_keeps_the_data_and_shows_nothing(bool templateWithoutItem)
+    {
+        var grid = Grid(QuickMapGrid.SelectType.Single);
+        if (templateWithoutItem) EngineObject.Destroy(grid.itemPrefab!.GetComponent<QuickMapGridItemBase>());
+        else grid.itemPrefab = null;
+        Frame();
+
+        grid.SetDataAndPos(Data("a", "b"), Row(2));
+        grid.SetSelectState(1, true);
+
+        Assert.Equal(["a", "b"], grid.dataList);
+        Assert.Empty(grid.items);
+        Assert.Equal([1], grid.selectList);
+        Assert.Empty(calls);
+        // The template itself is the only node found without the item: no copies of it are made and left behind.
+        if (templateWithoutItem)
+            Assert.Equal(["QuickMapGrid: the item template 'Item' carries no QuickMapGridItemBase", "QuickMapGrid: the item template 'Item' carries no QuickMapGridItemBase"], Errors.Select(e => e.Text));
+    }
 }
