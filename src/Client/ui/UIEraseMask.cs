@@ -43,6 +43,8 @@ public class UIEraseMask : Behaviour, IPointerDownHandler, IDragHandler
     private RectTransform? parentRect;
     private Routine? initRoutine;
     private Vector2Int brushSize;
+    // The size of the brush whose texels brushAlphas holds; the brush field may be given another texture since.
+    private Vector2Int brushTexSize;
     private Vector2Int mainTexSize;
     private Vector2 texSizeRatio;
     private bool isInit;
@@ -102,7 +104,7 @@ public class UIEraseMask : Behaviour, IPointerDownHandler, IDragHandler
         {
             var (w, h) = (mainTexSize.X, mainTexSize.Y);
             var (bw, bh) = (brushSize.X, brushSize.Y);
-            var (texW, texH) = (brush.Width, brush.Height);
+            var (texW, texH) = (brushTexSize.X, brushTexSize.Y);
             var pixels = maskTex.Pixels;
             for (var i = 0; i < bw; i++)
             {
@@ -195,6 +197,7 @@ public class UIEraseMask : Behaviour, IPointerDownHandler, IDragHandler
         {
             var (bw, bh) = (brush.Width, brush.Height);
             brushAlphas = new float[bw * bh];
+            brushTexSize = new Vector2Int(bw, bh);
             var slice = new Slicer(dataInitFrameing);
             for (var x = 0; x < bw; x++)
             {

@@ -99,6 +99,25 @@ public class EraseMaskTests : UiTest
         Assert.Equal(expected, Erased(mask));
     }
 
+    // The brush texels are read once, at initialisation: a script giving the card a larger brush afterwards only
+    // changes the footprint, which is sampled from the texels read, not from outside them.
+    [Fact]
+    public void A_brush_given_after_initialisation_sets_the_footprint_and_the_first_brush_is_still_sampled()
+    {
+        var mask = Ready(Solid(32, 32, 255), NumberedBrush(2, 2), 1f);
+        mask.brush = NumberedBrush(4, 4);
+        mask.SetBrushScale(1f);
+
+        mask.DrawMaskTex(new Vector2Int(10, 10));
+
+        Assert.Equal(new Vector2Int(4, 4), mask.BrushSize);
+        var expected = new List<(int, int, byte)>();
+        for (var j = 0; j < 4; j++)
+            for (var i = 0; i < 4; i++)
+                expected.Add((8 + i, 8 + j, (byte)(1 + Math.Min(i, 1) * 2 + Math.Min(j, 1))));
+        Assert.Equal(expected, Erased(mask));
+    }
+
     [Fact]
     public void A_brush_centred_on_the_corner_erases_only_the_quarter_inside_and_never_a_transparent_pixel()
     {
