@@ -302,11 +302,14 @@ public sealed unsafe class LuaRegistration
     {
         if (L.TypeOf(2) != LuaType.String) return 0;
         string name = L.ToString(LuaStack.UpvalueIndex(1)) + "." + L.ToString(2);
+        // scripts may have replaced package or package.preload: a raw read of a non-table would crash
         L.PushGlobals();
         L.PushString("package");
         L.RawGet(-2);
+        if (!L.IsTable(-1)) return PushNilResult(L);
         L.PushString("preload");
         L.RawGet(-2);
+        if (!L.IsTable(-1)) return PushNilResult(L);
         L.PushString(name);
         L.RawGet(-2);
         if (L.TypeOf(-1) != LuaType.Function)
@@ -317,6 +320,12 @@ public sealed unsafe class LuaRegistration
         L.GetGlobal("require");
         L.PushString(name);
         L.Call(1, 1);
+        return 1;
+    }
+
+    private static int PushNilResult(LuaStack L)
+    {
+        L.PushNil();
         return 1;
     }
 
