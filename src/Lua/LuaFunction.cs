@@ -129,6 +129,8 @@ public sealed class LuaFunction : LuaHandle
     {
         arguments ??= [];
         State.AssertThread();
+        // the stack of a closed state is freed memory: refuse before touching it
+        if (!IsAlive) throw new LuaException("attempt to call a released Lua function");
         if (!State.Stack.EnsureStack(arguments.Length + GeneralCallMargin)) throw new LuaException("stack overflow");
         var call = BeginCall();
         var L = call.Stack;

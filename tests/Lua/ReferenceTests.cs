@@ -138,5 +138,6 @@ public sealed class ReferenceTests : IDisposable
         Assert.False(f.IsAlive);
         f.Release();
         Assert.Throws<LuaException>(() => f.Call());
+        Assert.Throws<LuaException>(() => f.CallWithArray(1, 2));
     }
 }
