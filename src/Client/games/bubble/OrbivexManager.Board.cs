@@ -93,7 +93,7 @@ public sealed partial class OrbivexManager
         {
             existing.SetType(type);
             existing.SetGroup(group, groupY);
-            Notify(OnItemAddCreated, x, y, existing);
+            this.Notify(OnItemAddCreated, x, y, existing);
             return;
         }
         var item = CreateItem();
@@ -102,7 +102,7 @@ public sealed partial class OrbivexManager
         item.SetRectSize(gridSize);
         item.SetGroup(group, groupY);
         item.SetPosition(GetGridAnchoredPosition(x, y));
-        Notify(OnItemAddCreated, x, y, item);
+        this.Notify(OnItemAddCreated, x, y, item);
         PlaceOnBoard(item, x, y);
     }
 
@@ -144,7 +144,7 @@ public sealed partial class OrbivexManager
                 item.SetRectSize(gridSize);
                 item.SetGroup(group, line);
                 item.SetPosition(GetGridAnchoredPosition(x, y));
-                Notify(created, x, y, item);
+                this.Notify(created, x, y, item);
                 PlaceOnBoard(item, x, y);
             }
             yield return null;
@@ -154,7 +154,7 @@ public sealed partial class OrbivexManager
         CheckBoundLineWarning();
         CheckBoundLineLimit();
         CheckInteractable();
-        Notify(callback);
+        this.Notify(callback);
     }
 
     private int GeneratedRows => Math.Min(mapSize.Y, generateLine);
@@ -276,11 +276,11 @@ public sealed partial class OrbivexManager
                 item.SetRectSize(gridSize);
                 item.SetGroup(maxGroup + n, line);
                 item.SetPosition(new System.Numerics.Vector2(GetGridAnchoredPosition(x, y).X, RowAnchoredY(y - shift)));
-                Notify(OnItemReplenishCreated, x, y, item);
+                this.Notify(OnItemReplenishCreated, x, y, item);
                 PlaceOnBoard(item, x, y);
             }
         }
-        Notify(OnItemReplenishEnd);
+        this.Notify(OnItemReplenishEnd);
 
         waitReplenishCount = 0;
         ForeachItems(item =>

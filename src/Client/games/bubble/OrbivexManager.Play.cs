@@ -32,7 +32,7 @@ public sealed partial class OrbivexManager
         AimAngle = angle;
         var radians = angle * (MathF.PI / 180f);
         AimDirection = new Vector2(0f - MathF.Sin(radians), MathF.Cos(radians));
-        Notify(OnShotAngleChanged, AimAngle);
+        this.Notify(OnShotAngleChanged, AimAngle);
     }
 
     /// <summary>Aims from <see cref="ShotOrigin"/> at a screen point; a point below the origin aims at a limit.</summary>
@@ -49,7 +49,7 @@ public sealed partial class OrbivexManager
     public void SetCurrentShotType(int type)
     {
         CurrentShotType = type;
-        Notify(OnShotTypeChanged, type);
+        this.Notify(OnShotTypeChanged, type);
     }
 
     /// <summary>
@@ -70,7 +70,7 @@ public sealed partial class OrbivexManager
         item.SetType(type);
         item.SetShotData(AimDirection, effectType);
         item.SceneObject.SetActive(true);
-        Notify(OnItemShotted, item, effectType);
+        this.Notify(OnItemShotted, item, effectType);
         return item;
     }
 
@@ -89,7 +89,7 @@ public sealed partial class OrbivexManager
             SetItem(cell.X, cell.Y, shot);
             shot.SetCoord(cell.X, cell.Y);
             shot.SetPosition(GetGridAnchoredPosition(cell.X, cell.Y));
-            Notify(OnItemAdsorbPellix, shot, hit);
+            this.Notify(OnItemAdsorbPellix, shot, hit);
             var cleared = MatchCheck(cell.X, cell.Y, shot.ShotEffect);
             CheckBoundLineWarning();
             if (cleared) return;
@@ -100,7 +100,7 @@ public sealed partial class OrbivexManager
         }
         isShotable = true;
         Destroy(shot.SceneObject);
-        Notify(OnItemAdsorbInvalid, hit);
+        this.Notify(OnItemAdsorbInvalid, hit);
         CheckInteractable();
     }
 
@@ -212,11 +212,11 @@ public sealed partial class OrbivexManager
         foreach (var item in list)
         {
             EmptyCellOf(item);
-            Notify(OnItemCleared, item);
+            this.Notify(OnItemCleared, item);
             var target = DropTarget(item);
             item.PlayDropAnimation(target);
         }
-        Notify(OnItemClearCounter, list.ToArray());
+        this.Notify(OnItemClearCounter, list.ToArray());
         if (list.Count == 0) EndDrops();
     }
 
@@ -309,7 +309,7 @@ public sealed partial class OrbivexManager
     {
         ArgumentNullException.ThrowIfNull(item);
         waitDropCount--;
-        Notify(OnItemDropdown, item);
+        this.Notify(OnItemDropdown, item);
         RecycleItem(item);
         if (waitDropCount > 0) return;
         EndDrops();
@@ -318,7 +318,7 @@ public sealed partial class OrbivexManager
     // After the last fall: a refill when the board ran low, else the board is ready.
     private void EndDrops()
     {
-        Notify(OnItemDropdownEnd);
+        this.Notify(OnItemDropdownEnd);
         if (CheckItemReplenish()) return;
         isShotable = true;
         CheckBoundLineLimit();
@@ -345,7 +345,7 @@ public sealed partial class OrbivexManager
     private void EndReplenish()
     {
         isShotable = true;
-        Notify(OnItemReplenishMoveEnd);
+        this.Notify(OnItemReplenishMoveEnd);
         CheckBoundLineWarning();
         CheckBoundLineLimit();
         CheckInteractable();

@@ -162,7 +162,7 @@ public sealed partial class OrbivexManager : Behaviour
         }
         if (itemPrefab is not null && IsAlive(itemPrefab)) itemPrefab.SceneObject.SetActive(false);
         gridItems = new PellixItem?[Math.Max(0, mapSize.X), Math.Max(0, mapSize.Y)];
-        Notify(OnInitialized);
+        this.Notify(OnInitialized);
         CheckBoundLineWarning();
         CheckBoundLineLimit();
         CheckInteractable();
@@ -189,7 +189,7 @@ public sealed partial class OrbivexManager : Behaviour
         var now = IsInteractable();
         if (now == isInteractable) return;
         isInteractable = now;
-        Notify(OnInteractableStateChanged, now);
+        this.Notify(OnInteractableStateChanged, now);
     }
 
     // The warning state only moves while someone listens, so a late listener still hears the current state.
@@ -198,7 +198,7 @@ public sealed partial class OrbivexManager : Behaviour
         var occupied = RowHasItem(warningLine - 1);
         if (occupied == IsWarning || OnBoundLineWarning is null) return;
         IsWarning = occupied;
-        Notify(OnBoundLineWarning, occupied);
+        this.Notify(OnBoundLineWarning, occupied);
     }
 
     internal void CheckBoundLineLimit()
@@ -206,7 +206,7 @@ public sealed partial class OrbivexManager : Behaviour
         var occupied = RowHasItem(boundLineY - 1);
         if (occupied == IsBoundLimit || OnBoundLineLimit is null) return;
         IsBoundLimit = occupied;
-        Notify(OnBoundLineLimit, occupied);
+        this.Notify(OnBoundLineLimit, occupied);
     }
 
     private bool RowHasItem(int y)

@@ -41,18 +41,18 @@ public partial class TilvaneManager
         {
             if (checkCompound && CheckEffectCompoundByCurClearInfos()) waitCompound = true;
             else AddClearObjectByCurrentClearInfos();
-            Notify(OnClearInfoDataInvoke, currentClearInfos);
+            this.Notify(OnClearInfoDataInvoke, currentClearInfos);
             if (!isOperationStart)
             {
                 isOperationStart = true;
-                Notify(OnOperationStart);
+                this.Notify(OnOperationStart);
             }
             return;
         }
         SetInteractable(true);
         if (!isOperationStart) return;
         isOperationStart = false;
-        Notify(OnOperationEnd);
+        this.Notify(OnOperationEnd);
     }
 
     /// <summary>
@@ -148,11 +148,11 @@ public partial class TilvaneManager
             var (x, y) = (piece.Coord.X, piece.Coord.Y);
             // Only the piece's own slot is emptied: a slot that holds another piece keeps it.
             if (GetCellObject(x, y) == piece) SetCellObject(x, y, null);
-            Notify(OnCellObjectCleared, piece);
+            this.Notify(OnCellObjectCleared, piece);
             Recycle(piece);
         }
         // The scripts get the list itself; one that wants to keep the pieces copies them.
-        Notify(OnCellObjectClearCounter, list);
+        this.Notify(OnCellObjectClearCounter, list);
         list.Clear();
         if (!IsInitialized) return;
         var grid = GridManager.Instance;
@@ -168,7 +168,7 @@ public partial class TilvaneManager
             piece.SetType(info.type);
             piece.SetEffectType(info.effectType);
             SetCellObject(info.x, info.y, piece);
-            Notify(OnCellObjectEffectCompound, info.x, info.y, piece);
+            this.Notify(OnCellObjectEffectCompound, info.x, info.y, piece);
         }
         pending.Clear();
         ComplementGridCellObjects();
@@ -242,7 +242,7 @@ public partial class TilvaneManager
             {
                 var piece = GetUsableCellObject();
                 piece.SetPosition(grid.GetCellPosition(x, Height + k));
-                Notify(OnCellObjectNewCreate, x, column.Count, piece);
+                this.Notify(OnCellObjectNewCreate, x, column.Count, piece);
                 column.Add(piece);
             }
             for (var i = 0; i < Height; i++)
@@ -274,7 +274,7 @@ public partial class TilvaneManager
                 SetCellObject(x, y, piece);
                 piece.SetPosition(grid.GetCellPosition(x, Height));
                 piece.SceneObject.SetActive(true);
-                Notify(OnCellObjectNewCreate, x, y, piece);
+                this.Notify(OnCellObjectNewCreate, x, y, piece);
                 row.Add(new MoveTaskItem(piece, grid.GetCellPosition(x, y)));
             }
             while (!dropdownState) yield return null;

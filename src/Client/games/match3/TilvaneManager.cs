@@ -208,12 +208,12 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
                 piece.SetPosition(grid.GetCellPosition(x, y));
                 piece.PlayDropAnimation();
                 piece.SceneObject.SetActive(true);
-                Notify(create, x, y, piece);
+                this.Notify(create, x, y, piece);
                 if (!immediately) yield return null;
             }
         }
         initializeCor = null;
-        Notify(callback);
+        this.Notify(callback);
         yield return new WaitSeconds(0.25f);
         CheckAllCellObjects();
     }
@@ -227,7 +227,7 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
         ForAllCellObjects((x, y, piece) =>
         {
             piece.SetEffectType(EffectType.None);
-            Notify(OnCellObjectReset, x, y, piece);
+            this.Notify(OnCellObjectReset, x, y, piece);
         });
         CheckAllCellObjects();
     }
@@ -314,7 +314,7 @@ public partial class TilvaneManager : MonoSingleInstance<TilvaneManager>
         if (IsInteractable == state) return;
         IsInteractable = state;
         if (!state) GridManager.Instance.DeselectCell();
-        Notify(OnInteractableStateChanged, state);
+        this.Notify(OnInteractableStateChanged, state);
     }
 
     /// <summary>A piece from the pool (oldest first), or a new one from the template, with id, exchange type and compound flag reset.</summary>
